@@ -1,0 +1,1 @@
+namespace Foamride.Desktop; internal static class DesktopAssembly { }

@@ -1,0 +1,41 @@
+namespace Foamride.Engine;
+
+/// <summary>
+/// Components of one callback phase, kept sorted by execution order, then by the order they joined.
+/// Destroyed entries are skipped at once and compacted at the end of the frame, so a pass never allocates.
+/// </summary>
+internal sealed class CallbackList<T> where T : class
+{
+    private readonly List<Entry> entries = new();
+    private bool hasDead;
+
+    public int Count => entries.Count;
+
+    public void Add(Component component, T callback)
+    {
+        var entry = new Entry(component, callback, component.ExecutionOrder, component.Sequence);
+        var index = entries.Count;
+        // Most components join in order; walk back from the end to the insertion point.
+        while (index > 0 && Compare(entries[index - 1], entry) > 0) index--;
+        entries.Insert(index, entry);
+    }
+
+    public Component ComponentAt(int index) => entries[index].Component;
+    public T CallbackAt(int index) => entries[index].Callback;
+
+    public void MarkDirty() => hasDead = true;
+
+    public void Compact()
+    {
+        if (!hasDead) return;
+        entries.RemoveAll(static e => e.Component.IsDestroyed || !e.Component.Started);
+        hasDead = false;
+    }
+
+    public void Clear() => entries.Clear();
+
+    private static int Compare(in Entry a, in Entry b) =>
+        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+
+    private readonly record struct Entry(Component Component, T Callback, int Order, long Sequence);
+}

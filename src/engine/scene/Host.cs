@@ -1,0 +1,207 @@
+using Foamride.Engine.Input;
+using Foamride.Engine.Physics;
+using Foamride.Engine.Platform;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Foamride.Engine;
+
+/// <summary>A part of the host that advances once per frame after the timed sequences (tweens, particles).</summary>
+public interface IFrameService
+{
+    void Advance(GameTime time);
+
+    /// <summary>The scene's content is about to be replaced.</summary>
+    void OnSceneUnloading();
+}
+
+/// <summary>What a host is built with. Everything has a working default; tests swap clocks, stores and sources.</summary>
+public sealed class HostOptions
+{
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    public ILoggerFactory LoggerFactory { get; init; } = NullLoggerFactory.Instance;
+    public int? Seed { get; init; }
+
+    /// <summary>Tests want a failing callback to fail the test; the game logs it and carries on with the next callback.</summary>
+    public bool ThrowCallbackErrors { get; init; }
+}
+
+/// <summary>
+/// The host runtime: one scene, its clock, input and physics, and the frame loop that drives them.
+/// Everything runs on the thread that calls <see cref="Frame"/>.
+/// </summary>
+public sealed class Host
+{
+    private readonly List<IFrameService> frameServices = new();
+    private int? requestedScene;
+
+    public Host(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        Clock = options.Clock;
+        LoggerFactory = options.LoggerFactory;
+        Log = LoggerFactory.CreateLogger("Foamride");
+        ThrowCallbackErrors = options.ThrowCallbackErrors;
+        Random = new GameRandom(options.Seed);
+        Scene = new Scene(this);
+        Routines = new RoutineRunner(this);
+        MainThread = new MainThreadQueue(this);
+    }
+
+    public Scene Scene { get; }
+    public GameTime Time { get; } = new();
+    public RoutineRunner Routines { get; }
+    public MainThreadQueue MainThread { get; }
+    public PointerInput Input { get; } = new();
+    public Display Display { get; } = new();
+    public GameRandom Random { get; }
+
+    /// <summary>Wall clock for real-time delays (a fake one in tests).</summary>
+    public TimeProvider Clock { get; }
+    public ILoggerFactory LoggerFactory { get; }
+    public ILogger Log { get; }
+    public bool ThrowCallbackErrors { get; }
+
+    public IPhysicsWorld Physics { get; set; } = NoPhysics.Instance;
+    public ISceneSource? Scenes { get; set; }
+
+    /// <summary>Set when the game or the player asks to quit; the runner ends the loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Callback failures reported so far (each is also logged).</summary>
+    public int CallbackErrorCount { get; private set; }
+
+    public void AddFrameService(IFrameService service) => frameServices.Add(service);
+    public T? GetFrameService<T>() where T : class, IFrameService => frameServices.OfType<T>().FirstOrDefault();
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Asks for the scene with <paramref name="buildIndex"/> to replace the running one at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        CheckSceneIndex(buildIndex);
+        requestedScene = buildIndex;
+    }
+
+    /// <summary>Loads a scene at once: for start-up, before the first frame.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        CheckSceneIndex(buildIndex);
+        RunOnMainThread(() => PerformSceneLoad(buildIndex));
+    }
+
+    /// <summary>
+    /// One frame: input, pending starts, 0..n fixed steps, per-frame callbacks, timed sequences and the
+    /// main-thread queue, frame services, then end-of-frame destruction and any requested scene load.
+    /// </summary>
+    public void Frame(float deltaTime)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Time.BeginFrame(deltaTime);
+            Input.Sample(Time.FrameCount);
+            Scene.RunPendingStarts();
+            RunFixedSteps();
+            RunFrameCallbacks();
+            Routines.ResumeDue();
+            MainThread.Drain();
+            foreach (var service in frameServices) service.Advance(Time);
+            Scene.FlushDestroyed();
+            if (requestedScene is { } index)
+            {
+                requestedScene = null;
+                PerformSceneLoad(index);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    internal void Invoke<T>(Component component, T target, Action<T> callback)
+    {
+        try
+        {
+            callback(target);
+        }
+        catch (Exception e) when (!ThrowCallbackErrors)
+        {
+            ReportCallbackError(component, e);
+        }
+    }
+
+    internal void ReportCallbackError(Component? component, Exception e)
+    {
+        CallbackErrorCount++;
+        Log.LogError(e, "Callback of {Component} failed: {Message}", component?.ToString() ?? "posted work", e.Message);
+    }
+
+    private void RunFixedSteps()
+    {
+        // A frame runs at most this many steps; the rest of a long stall is dropped, not caught up.
+        const int MaxStepsPerFrame = 5;
+        var step = Time.FixedDeltaTime;
+        var steps = 0;
+        var list = Scene.FixedStepCallbacks;
+        while (Time.Accumulator >= step - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            Time.Accumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var component = list.ComponentAt(i);
+                    if (!component.IsActiveAndEnabled) continue;
+                    try { list.CallbackAt(i).OnFixedStep(); }
+                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(component, e); }
+                }
+                Physics.Step(step);
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+        if (steps == MaxStepsPerFrame && Time.Accumulator > step) Time.Accumulator = 0;
+    }
+
+    private void RunFrameCallbacks()
+    {
+        var list = Scene.FrameCallbacks;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var component = list.ComponentAt(i);
+            if (!component.IsActiveAndEnabled) continue;
+            try { list.CallbackAt(i).OnFrame(); }
+            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(component, e); }
+        }
+    }
+
+    private void PerformSceneLoad(int buildIndex)
+    {
+        var content = Scenes!.Load(buildIndex);
+        foreach (var service in frameServices) service.OnSceneUnloading();
+        // Sequences end with their components: everything but the objects kept across loads.
+        Scene.ReplaceContent(buildIndex, content.Name, content.Roots);
+    }
+
+    private void RunOnMainThread(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private void CheckSceneIndex(int buildIndex)
+    {
+        if (Scenes is null) throw new InvalidOperationException("No scene source is set on the host.");
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"There are {Scenes.Count} scenes in the build.");
+    }
+}

@@ -1,0 +1,19 @@
+namespace Foamride.Engine;
+
+/// <summary>A running timed sequence, owned by a component.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator<Wait> steps)
+    {
+        Owner = owner;
+        Steps = steps;
+    }
+
+    public Component Owner { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    internal IEnumerator<Wait> Steps { get; }
+    internal long ResumeFrame { get; set; }
+    internal double ResumeTime { get; set; }
+    internal bool WaitsForTime { get; set; }
+}

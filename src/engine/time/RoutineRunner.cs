@@ -1,0 +1,92 @@
+namespace Foamride.Engine;
+
+/// <summary>
+/// Runs timed sequences. Each resumes at most once per frame: first the next-frame waits, then the
+/// game-time waits that are due, each group in the order the sequences started.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly Host host;
+    private readonly List<Routine> running = new();
+    private bool hasFinished;
+
+    internal RoutineRunner(Host host) => this.host = host;
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        if (owner.IsDestroyed) throw new InvalidOperationException($"{owner} is destroyed and cannot start a sequence.");
+        var routine = new Routine(owner, steps);
+        running.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    internal void ResumeDue()
+    {
+        var count = running.Count;
+        var frame = host.Time.FrameCount;
+        for (var i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && !r.WaitsForTime && r.ResumeFrame <= frame) Advance(r);
+        }
+        var now = host.Time.Time;
+        for (var i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning && r.WaitsForTime && r.ResumeFrame <= frame && r.ResumeTime <= now) Advance(r);
+        }
+        if (hasFinished)
+        {
+            running.RemoveAll(static r => !r.IsRunning);
+            hasFinished = false;
+        }
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        foreach (var r in running)
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner)) Finish(r);
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in running) if (r.IsRunning) Finish(r);
+        running.Clear();
+        hasFinished = false;
+    }
+
+    private void Advance(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Steps.MoveNext();
+        }
+        catch (Exception e) when (!host.ThrowCallbackErrors)
+        {
+            host.ReportCallbackError(routine.Owner, e);
+            more = false;
+        }
+        if (!routine.IsRunning) return;
+        if (!more)
+        {
+            Finish(routine);
+            return;
+        }
+        var wait = routine.Steps.Current;
+        // Never again in the frame that asked for the wait, whatever the wait is.
+        routine.ResumeFrame = host.Time.FrameCount + 1;
+        routine.WaitsForTime = !wait.IsNextFrame;
+        routine.ResumeTime = host.Time.Time + Math.Max(0f, wait.Seconds);
+    }
+
+    private void Finish(Routine routine)
+    {
+        routine.IsRunning = false;
+        hasFinished = true;
+        routine.Steps.Dispose();
+    }
+}

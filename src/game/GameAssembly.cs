@@ -1,0 +1,1 @@
+namespace Foamride.Game; internal static class GameAssembly { }

@@ -1,0 +1,119 @@
+using Foamride.Engine;
+
+namespace Foamride.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    private sealed class Journal : List<string>;
+
+    private class Probe : Component, ICreateCallback, IStartCallback, IFrameCallback, IFixedStepCallback, IDestroyCallback
+    {
+        public Journal Log = null!;
+        public string Tag = "";
+        public virtual void OnCreate() => Log.Add($"create {Tag}");
+        public virtual void OnStart() => Log.Add($"start {Tag}");
+        public void OnFrame() => Log.Add($"frame {Tag}");
+        public void OnFixedStep() => Log.Add($"step {Tag}");
+        public void OnDestroyed() => Log.Add($"destroy {Tag}");
+    }
+
+    [ExecutionOrder(500)] private sealed class Late : Probe;
+    [ExecutionOrder(10)] private sealed class Early : Probe;
+
+    private static SceneObject Make(Journal log, string name, Probe probe, string tag)
+    {
+        var obj = new SceneObject(name);
+        probe.Log = log;
+        probe.Tag = tag;
+        obj.AddComponent(probe);
+        return obj;
+    }
+
+    [Fact]
+    public void SceneLoad_RunsAllCreationsThenStartsByExecutionOrder_ThenStepsBeforeFrames()
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() => new SceneContent("test", [
+            Make(log, "late", new Late(), "500"),
+            Make(log, "plain", new Probe(), "0"),
+            Make(log, "early", new Early(), "10"),
+        ]));
+
+        host.LoadSceneNow(0);
+        Assert.Equal(["create 0", "create 10", "create 500", "start 0", "start 10", "start 500"], log);
+
+        log.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(["step 0", "step 10", "step 500", "frame 0", "frame 10", "frame 500"], log);
+    }
+
+    [Fact]
+    public void ObjectMadeDuringFrame_IsCreatedAtOnce_StartsNextFrame_AndIsDestroyedAtEndOfFrame()
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+
+        var spawned = Make(log, "spawned", new Probe(), "s");
+        host.Scene.Add(spawned);
+        Assert.Equal(["create s"], log);
+
+        host.Frame(0.005f); // too short for a physics step
+        Assert.Equal(["create s", "start s", "frame s"], log);
+
+        host.Scene.Destroy(spawned);
+        Assert.False(spawned.IsDestroyed);
+        log.Clear();
+        host.Frame(0.005f);
+        Assert.Equal(["frame s", "destroy s"], log);
+        Assert.True(spawned == null);
+        Assert.Null(host.Scene.FindFirst<Probe>());
+    }
+
+    [Fact]
+    public void InactiveObject_IsCreatedAndStartedOnlyWhenActivated_AndGetsNoCallbacksMeanwhile()
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        var parent = host.Scene.CreateObject("parent");
+        parent.SetActive(false);
+        var child = Make(log, "child", new Probe(), "c");
+        host.Scene.Add(child, parent.Transform);
+
+        host.RunFrames(2, 0.02f);
+        Assert.Empty(log);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(host.Scene.FindFirst<Probe>());
+
+        parent.SetActive(true);
+        Assert.Equal(["create c"], log);
+        host.Frame(0.02f);
+        Assert.Equal(["create c", "start c", "step c", "frame c"], log);
+    }
+
+    [Fact]
+    public void SceneReload_DestroysEverythingButSurvivors_AndRebuildsFromCreation()
+    {
+        var log = new Journal();
+        var builds = 0;
+        var host = TestHost.Create(() =>
+        {
+            builds++;
+            return new SceneContent("game", [Make(log, "level", new Probe(), $"level{builds}")]);
+        });
+        host.LoadSceneNow(0);
+        var keeper = Make(log, "keeper", new Probe(), "keeper");
+        host.Scene.Add(keeper);
+        host.Scene.KeepAcrossLoads(keeper);
+        host.Frame(0.005f);
+
+        log.Clear();
+        host.LoadScene(0);
+        host.Frame(0.005f);
+
+        Assert.Equal(["frame level1", "frame keeper", "destroy level1", "create level2", "start level2"], log);
+        Assert.False(keeper.IsDestroyed);
+        Assert.Equal(2, host.Scene.FindAll<Probe>().Count);
+    }
+}
