@@ -1,1 +1,3 @@
-System.Console.WriteLine("Foamride");
+using Foamride.App;
+
+return AppCommandLine.Run(args, GameLauncher.Run);

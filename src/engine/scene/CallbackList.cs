@@ -20,8 +20,11 @@ internal sealed class CallbackList<T> where T : class
         entries.Insert(index, entry);
     }
 
-    public Component ComponentAt(int index) => entries[index].Component;
-    public T CallbackAt(int index) => entries[index].Callback;
+    /// <summary>
+    /// The entries for one pass. Entries only join at the start phase and leave at compaction, never
+    /// during a pass, so the span stays valid while callbacks run.
+    /// </summary>
+    public ReadOnlySpan<Entry> Pass => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
 
     public void MarkDirty() => hasDead = true;
 
@@ -37,5 +40,5 @@ internal sealed class CallbackList<T> where T : class
     private static int Compare(in Entry a, in Entry b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
 
-    private readonly record struct Entry(Component Component, T Callback, int Order, long Sequence);
+    internal readonly record struct Entry(Component Component, T Callback, int Order, long Sequence);
 }

@@ -145,7 +145,6 @@ public sealed class Host
         const int MaxStepsPerFrame = 5;
         var step = Time.FixedDeltaTime;
         var steps = 0;
-        var list = Scene.FixedStepCallbacks;
         while (Time.Accumulator >= step - 1e-6f && steps < MaxStepsPerFrame)
         {
             Time.Accumulator -= step;
@@ -153,12 +152,11 @@ public sealed class Host
             Time.InFixedStep = true;
             try
             {
-                for (var i = 0; i < list.Count; i++)
+                foreach (ref readonly var entry in Scene.FixedStepCallbacks.Pass)
                 {
-                    var component = list.ComponentAt(i);
-                    if (!component.IsActiveAndEnabled) continue;
-                    try { list.CallbackAt(i).OnFixedStep(); }
-                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(component, e); }
+                    if (!entry.Component.IsActiveAndEnabled) continue;
+                    try { entry.Callback.OnFixedStep(); }
+                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, e); }
                 }
                 Physics.Step(step);
             }
@@ -172,13 +170,11 @@ public sealed class Host
 
     private void RunFrameCallbacks()
     {
-        var list = Scene.FrameCallbacks;
-        for (var i = 0; i < list.Count; i++)
+        foreach (ref readonly var entry in Scene.FrameCallbacks.Pass)
         {
-            var component = list.ComponentAt(i);
-            if (!component.IsActiveAndEnabled) continue;
-            try { list.CallbackAt(i).OnFrame(); }
-            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(component, e); }
+            if (!entry.Component.IsActiveAndEnabled) continue;
+            try { entry.Callback.OnFrame(); }
+            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, e); }
         }
     }
 
