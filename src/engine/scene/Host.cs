@@ -107,7 +107,8 @@ public sealed class Host
             RunFrameCallbacks();
             Routines.ResumeDue();
             MainThread.Drain();
-            foreach (var service in frameServices) service.Advance(Time);
+            // By index: a service may be added during the frame (a click handler making the first particle system).
+            for (var i = 0; i < frameServices.Count; i++) frameServices[i].Advance(Time);
             Scene.FlushDestroyed();
             if (requestedScene is { } index)
             {
@@ -181,7 +182,7 @@ public sealed class Host
     private void PerformSceneLoad(int buildIndex)
     {
         var content = Scenes!.Load(buildIndex);
-        foreach (var service in frameServices) service.OnSceneUnloading();
+        for (var i = 0; i < frameServices.Count; i++) frameServices[i].OnSceneUnloading();
         // Sequences end with their components: everything but the objects kept across loads.
         Scene.ReplaceContent(buildIndex, content.Name, content.Roots);
     }
