@@ -1,3 +1,4 @@
+using Foamride.Engine.Data;
 using Foamride.Engine.Input;
 using Foamride.Engine.Physics;
 using Foamride.Engine.Platform;
@@ -64,6 +65,9 @@ public sealed class Host
 
     public IPhysicsWorld Physics { get; set; } = NoPhysics.Instance;
     public ISceneSource? Scenes { get; set; }
+
+    /// <summary>Assets loaded by folder and class (pool descriptions); set with the scene source.</summary>
+    public IResourceFolders? Resources { get; set; }
 
     /// <summary>Set when the game or the player asks to quit; the runner ends the loop after the frame.</summary>
     public bool QuitRequested { get; private set; }

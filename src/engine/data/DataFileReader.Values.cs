@@ -1,0 +1,172 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Foamride.Engine.Data;
+
+// Field values by the field's declared type: numbers, bools, strings, enums by member name, vectors and
+// colours as arrays, curves as key lists, arrays and lists, plain objects, references.
+internal sealed partial class DataFileReader
+{
+    private const int MaxListedNames = 16;
+
+    private void BindObjectFields(object target, JsonElement fields, string jsonPath)
+    {
+        if (fields.ValueKind != JsonValueKind.Object)
+            throw Fail(jsonPath, $"an object of {JsonText.TypeName(target.GetType())} fields", fields);
+        var known = BindableFields.Of(target.GetType());
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in fields.EnumerateObject())
+        {
+            var at = JsonText.Property(jsonPath, property.Name);
+            if (!known.TryGetValue(property.Name, out var field))
+                throw new SceneDataException(File, at, $"a field of {JsonText.TypeName(target.GetType())} ({ListNames(known.Keys)})", JsonText.Quote(property.Name));
+            if (!seen.Add(property.Name)) throw new SceneDataException(File, at, "each field once", "a repeated field");
+            if (field.IsInitOnly) throw new SceneDataException(File, at, "a writable field", $"readonly {JsonText.TypeName(field.FieldType)} {field.Name}");
+            field.SetValue(target, ReadValue(property.Value, field.FieldType, at));
+        }
+    }
+
+    private object? ReadValue(JsonElement value, Type type, string jsonPath)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+            return value.ValueKind == JsonValueKind.Null ? null : ReadValue(value, inner, jsonPath);
+        if (value.ValueKind == JsonValueKind.Null)
+            return type.IsValueType ? throw Fail(jsonPath, $"a value of type {JsonText.TypeName(type)}", value) : null;
+
+        if (type == typeof(string)) return String(value, jsonPath);
+        if (type == typeof(bool)) return Bool(value, jsonPath);
+        if (type.IsEnum) return ReadEnum(value, type, jsonPath);
+        if (type.IsPrimitive && type != typeof(char) && type != typeof(nint) && type != typeof(nuint)) return ReadNumber(value, type, jsonPath);
+        if (type == typeof(Vector2)) { var n = Numbers(value, jsonPath, 2, 2, "[x, y]"); return new Vector2(n[0], n[1]); }
+        if (type == typeof(Vector3)) return ReadVector3(value, jsonPath);
+        if (type == typeof(Vector4)) { var n = Numbers(value, jsonPath, 4, 4, "[x, y, z, w]"); return new Vector4(n[0], n[1], n[2], n[3]); }
+        if (type == typeof(Color))
+        {
+            var n = Numbers(value, jsonPath, 3, 4, "[r, g, b, a] with floats 0..1");
+            return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+        }
+        if (type == typeof(FloatCurve)) return ReadCurve(value, jsonPath);
+        if (IsSceneReference(type)) return ReadObjectReference(value, type, jsonPath);
+        if (typeof(Asset).IsAssignableFrom(type)) return ReadAssetReference(value, type, jsonPath);
+        if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(value, type.GetElementType()!, jsonPath);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(value, type, jsonPath);
+        if (IsPlainData(type)) return ReadPlain(value, type, jsonPath);
+        throw new SceneDataException(File, jsonPath, "a field of a type data files can set", $"a field of type {JsonText.TypeName(type)}");
+    }
+
+    private Vector3 ReadVector3(JsonElement value, string jsonPath)
+    {
+        var n = Numbers(value, jsonPath, 3, 3, "[x, y, z]");
+        return new Vector3(n[0], n[1], n[2]);
+    }
+
+    private object ReadNumber(JsonElement value, Type type, string jsonPath)
+    {
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            object? number = Type.GetTypeCode(type) switch
+            {
+                TypeCode.Single => value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue ? (float)d : null,
+                TypeCode.Double => value.TryGetDouble(out var d) ? d : null,
+                TypeCode.Int32 => value.TryGetInt32(out var i) ? i : null,
+                TypeCode.Int64 => value.TryGetInt64(out var l) ? l : null,
+                TypeCode.Int16 => value.TryGetInt16(out var s) ? s : null,
+                TypeCode.Byte => value.TryGetByte(out var b) ? b : null,
+                TypeCode.SByte => value.TryGetSByte(out var sb) ? sb : null,
+                TypeCode.UInt16 => value.TryGetUInt16(out var us) ? us : null,
+                TypeCode.UInt32 => value.TryGetUInt32(out var ui) ? ui : null,
+                TypeCode.UInt64 => value.TryGetUInt64(out var ul) ? ul : null,
+                _ => null,
+            };
+            if (number is not null) return number;
+        }
+        throw Fail(jsonPath, $"a number of type {JsonText.TypeName(type)}", value);
+    }
+
+    private object ReadEnum(JsonElement value, Type type, string jsonPath)
+    {
+        var names = Enum.GetNames(type);
+        // Member names only: numbers and other spellings would silently pick a member nobody meant.
+        if (value.ValueKind == JsonValueKind.String && names.Contains(value.GetString(), StringComparer.Ordinal))
+            return Enum.Parse(type, value.GetString()!);
+        throw Fail(jsonPath, $"a member of {type.Name} ({ListNames(names, sort: false)})", value);
+    }
+
+    private float[] Numbers(JsonElement value, string jsonPath, int min, int max, string shape)
+    {
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() < min || value.GetArrayLength() > max)
+            throw Fail(jsonPath, shape, value);
+        var result = new float[value.GetArrayLength()];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result[i] = (float)ReadNumber(item, typeof(float), JsonText.Index(jsonPath, i));
+            i++;
+        }
+        return result;
+    }
+
+    private FloatCurve ReadCurve(JsonElement value, string jsonPath)
+    {
+        var keys = new List<Keyframe>();
+        var i = 0;
+        foreach (var key in Array(value, jsonPath))
+        {
+            var n = Numbers(key, JsonText.Index(jsonPath, i++), 2, 4, "a key [time, value] or [time, value, inTangent, outTangent]");
+            if (n.Length == 3) throw Fail(JsonText.Index(jsonPath, i - 1), "a key [time, value] or [time, value, inTangent, outTangent]", key);
+            keys.Add(n.Length == 4 ? new Keyframe(n[0], n[1], n[2], n[3]) : new Keyframe(n[0], n[1]));
+        }
+        return new FloatCurve(keys.ToArray());
+    }
+
+    private Array ReadArray(JsonElement value, Type elementType, string jsonPath)
+    {
+        var array = System.Array.CreateInstance(elementType, value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : 0);
+        var i = 0;
+        foreach (var item in Array(value, jsonPath))
+        {
+            array.SetValue(ReadValue(item, elementType, JsonText.Index(jsonPath, i)), i);
+            i++;
+        }
+        return array;
+    }
+
+    private IList ReadList(JsonElement value, Type listType, string jsonPath)
+    {
+        var elementType = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        var i = 0;
+        foreach (var item in Array(value, jsonPath)) list.Add(ReadValue(item, elementType, JsonText.Index(jsonPath, i++)));
+        return list;
+    }
+
+    /// <summary>A nested class or struct of the game's own: made by its parameterless constructor, then its fields are set.</summary>
+    private object ReadPlain(JsonElement value, Type type, string jsonPath)
+    {
+        if (value.ValueKind != JsonValueKind.Object) throw Fail(jsonPath, $"an object of {JsonText.TypeName(type)} fields", value);
+        var instance = Activator.CreateInstance(type, nonPublic: true)!;
+        BindObjectFields(instance, value, jsonPath);
+        return instance;
+    }
+
+    private static bool IsSceneReference(Type type) =>
+        type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
+
+    private static bool IsPlainData(Type type)
+    {
+        if (type.IsAbstract || type.IsInterface || typeof(Delegate).IsAssignableFrom(type)) return false;
+        // Library types (collections other than List, tasks, streams) have no authored form.
+        if (type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal)))
+            return false;
+        return type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, System.Type.EmptyTypes) is not null;
+    }
+
+    private static string ListNames(IEnumerable<string> names, bool sort = true)
+    {
+        var sorted = sort ? names.Order(StringComparer.Ordinal).ToList() : names.ToList();
+        if (sorted.Count == 0) return "it has none";
+        return sorted.Count <= MaxListedNames ? string.Join(", ", sorted) : string.Join(", ", sorted.Take(MaxListedNames)) + ", ...";
+    }
+}

@@ -1,0 +1,209 @@
+using System.Text.Json;
+
+namespace Foamride.Engine.Data;
+
+/// <summary>
+/// Reads one data file in two passes. <see cref="BuildObjects"/> reads the whole object tree and makes every
+/// object and component (made by its parameterless constructor and added through
+/// <see cref="SceneObject.AddComponent(Component)"/>, detached, so no lifecycle runs yet);
+/// <see cref="BindFields"/> then sets the authored fields, so references to anything in the file resolve
+/// whatever their order. An asset file holds one asset instead of objects (<see cref="CreateAsset"/>).
+/// </summary>
+internal sealed partial class DataFileReader : IDisposable
+{
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private readonly AssetLibrary library;
+    private readonly JsonDocument document;
+    private readonly Dictionary<string, List<SceneObject>> objectsByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneObject, string> pathOfObject = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(object Target, JsonElement Fields, string JsonPath)> pendingFields = new();
+
+    private DataFileReader(AssetLibrary library, string file, JsonDocument document)
+    {
+        this.library = library;
+        File = file;
+        this.document = document;
+    }
+
+    /// <summary>The asset path of the file, as messages name it.</summary>
+    public string File { get; }
+
+    public static DataFileReader Open(AssetLibrary library, string file, string fullPath)
+    {
+        string text;
+        try { text = System.IO.File.ReadAllText(fullPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(file, "$", "a readable file", e.Message, e);
+        }
+        try
+        {
+            return new DataFileReader(library, file, JsonDocument.Parse(text, ParseOptions));
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, byte {e.BytePositionInLine + 1}" : "";
+            throw new SceneDataException(file, "$", "well-formed JSON", $"a syntax error{where}", e);
+        }
+    }
+
+    public void Dispose() => document.Dispose();
+
+    /// <summary>Pass one of an object file: <c>{"objects": [...]}</c> into detached root objects.</summary>
+    public IReadOnlyList<SceneObject> BuildObjects()
+    {
+        var top = Keys(document.RootElement, "$", "objects");
+        if (!top.TryGetValue("objects", out var objects))
+            throw Fail("$", "an object file {\"objects\": [...]}", document.RootElement);
+        var roots = new List<SceneObject>();
+        var i = 0;
+        foreach (var element in Array(objects, "$.objects"))
+            roots.Add(ReadObject(element, JsonText.Index("$.objects", i++), parentPath: null));
+        return roots;
+    }
+
+    /// <summary>Pass two: sets every authored field read in pass one, resolving references on the way.</summary>
+    public void BindFields()
+    {
+        foreach (var (target, fields, jsonPath) in pendingFields) BindObjectFields(target, fields, jsonPath);
+        pendingFields.Clear();
+    }
+
+    /// <summary>Pass one of an asset file, <c>{"class": "GameConfig", "fields": {...}}</c>: makes the asset.</summary>
+    public Asset CreateAsset(string assetName)
+    {
+        var top = Keys(document.RootElement, "$", "class", "fields");
+        if (!top.TryGetValue("class", out var className))
+            throw Fail("$", "an asset file {\"class\": ..., \"fields\": {...}}", document.RootElement);
+        var asset = (Asset)Construct(className, typeof(Asset), "$.class");
+        asset.AssetName = assetName;
+        if (top.TryGetValue("fields", out var fields)) pendingFields.Add((asset, fields, "$.fields"));
+        return asset;
+    }
+
+    private SceneObject ReadObject(JsonElement element, string jsonPath, string? parentPath)
+    {
+        var keys = Keys(element, jsonPath, "name", "layer", "active", "transform", "components", "children");
+        if (!keys.TryGetValue("name", out var nameElement))
+            throw Fail(jsonPath, "an object with a \"name\"", element);
+        var name = String(nameElement, JsonText.Property(jsonPath, "name"));
+        var obj = new SceneObject(name);
+        var path = parentPath is null ? name : $"{parentPath}/{name}";
+        Register(obj, path);
+
+        if (keys.TryGetValue("layer", out var layer))
+        {
+            var layerPath = JsonText.Property(jsonPath, "layer");
+            obj.Layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var n) && n is >= 0 and <= 31
+                ? n
+                : throw Fail(layerPath, "a layer number 0..31", layer);
+        }
+        if (keys.TryGetValue("transform", out var transform)) ReadTransform(obj.Transform, transform, JsonText.Property(jsonPath, "transform"));
+        if (keys.TryGetValue("components", out var components))
+        {
+            var listPath = JsonText.Property(jsonPath, "components");
+            var i = 0;
+            foreach (var entry in Array(components, listPath)) ReadComponent(obj, entry, JsonText.Index(listPath, i++));
+        }
+        if (keys.TryGetValue("children", out var children))
+        {
+            var listPath = JsonText.Property(jsonPath, "children");
+            var i = 0;
+            foreach (var child in Array(children, listPath))
+                ReadObject(child, JsonText.Index(listPath, i++), path).Transform.SetParent(obj.Transform, keepWorldPose: false);
+        }
+        if (keys.TryGetValue("active", out var active)) obj.SetActive(Bool(active, JsonText.Property(jsonPath, "active")));
+        return obj;
+    }
+
+    private void ReadTransform(Transform transform, JsonElement element, string jsonPath)
+    {
+        var keys = Keys(element, jsonPath, "position", "rotation", "scale");
+        if (keys.TryGetValue("position", out var position))
+            transform.LocalPosition = ReadVector3(position, JsonText.Property(jsonPath, "position"));
+        if (keys.TryGetValue("rotation", out var rotation))
+            transform.LocalEulerAngles = ReadVector3(rotation, JsonText.Property(jsonPath, "rotation"));
+        if (keys.TryGetValue("scale", out var scale))
+            transform.LocalScale = ReadVector3(scale, JsonText.Property(jsonPath, "scale"));
+    }
+
+    private void ReadComponent(SceneObject obj, JsonElement entry, string jsonPath)
+    {
+        var keys = Keys(entry, jsonPath, "class", "enabled", "fields");
+        if (!keys.TryGetValue("class", out var className))
+            throw Fail(jsonPath, "a component {\"class\": ..., \"fields\": {...}}", entry);
+        var component = (Component)Construct(className, typeof(Component), JsonText.Property(jsonPath, "class"));
+        obj.AddComponent(component);
+        if (keys.TryGetValue("enabled", out var enabled)) component.Enabled = Bool(enabled, JsonText.Property(jsonPath, "enabled"));
+        if (keys.TryGetValue("fields", out var fields)) pendingFields.Add((component, fields, JsonText.Property(jsonPath, "fields")));
+    }
+
+    /// <summary>Makes an instance of the named component or asset class with its parameterless constructor.</summary>
+    private object Construct(JsonElement className, Type baseType, string jsonPath)
+    {
+        var type = ResolveClass(className, baseType, jsonPath);
+        if (type.IsAbstract || type.GetConstructor(System.Type.EmptyTypes) is null && type.GetConstructor(
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, System.Type.EmptyTypes) is null)
+            throw Fail(jsonPath, "a concrete class with a parameterless constructor", className);
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            throw new SceneDataException(File, jsonPath, $"a {type.Name} whose constructor succeeds",
+                $"{e.InnerException?.GetType().Name}: {e.InnerException?.Message}", e);
+        }
+    }
+
+    private Type ResolveClass(JsonElement className, Type baseType, string jsonPath)
+    {
+        var name = String(className, jsonPath);
+        return library.Types.TryResolve(name, baseType, out var type, out var expected) ? type : throw Fail(jsonPath, expected, className);
+    }
+
+    private void Register(SceneObject obj, string path)
+    {
+        pathOfObject[obj] = path;
+        if (!objectsByPath.TryGetValue(path, out var list)) objectsByPath[path] = list = new List<SceneObject>(1);
+        list.Add(obj);
+    }
+
+    /// <summary>The properties of a JSON object, refusing keys outside <paramref name="allowed"/> and repeated keys.</summary>
+    private Dictionary<string, JsonElement> Keys(JsonElement element, string jsonPath, params string[] allowed)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+            throw Fail(jsonPath, $"an object with {string.Join(", ", allowed)}", element);
+        var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            var at = JsonText.Property(jsonPath, property.Name);
+            if (!allowed.Contains(property.Name, StringComparer.Ordinal))
+                throw new SceneDataException(File, at, $"one of the keys {string.Join(", ", allowed)}", JsonText.Quote(property.Name));
+            if (!result.TryAdd(property.Name, property.Value))
+                throw new SceneDataException(File, at, "each key once", "a repeated key");
+        }
+        return result;
+    }
+
+    private JsonElement.ArrayEnumerator Array(JsonElement element, string jsonPath) =>
+        element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw Fail(jsonPath, "an array", element);
+
+    private string String(JsonElement element, string jsonPath) =>
+        element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Fail(jsonPath, "a string", element);
+
+    private bool Bool(JsonElement element, string jsonPath) => element.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw Fail(jsonPath, "true or false", element),
+    };
+
+    private SceneDataException Fail(string jsonPath, string expected, JsonElement found) =>
+        new(File, jsonPath, expected, JsonText.Describe(found));
+}
