@@ -1,0 +1,122 @@
+using System.Numerics;
+
+// Private fields set only by data files look unassigned to the compiler.
+#pragma warning disable CS0649
+
+// Classes the data fixtures name. Their names are distinctive because the type registry scans the whole
+// test assembly and short names must stay unique.
+namespace Foamride.Engine.Tests.Data
+{
+    public enum ShowcaseMood { Calm, Cheerful, Grumpy }
+
+    public interface IShowcaseMarker;
+
+    /// <summary>A plain nested class: bound field by field, copied deeply.</summary>
+    public sealed class ShowcaseTuning
+    {
+        public float Gain = 1f;
+        public List<int> Steps = new();
+        public SceneObject? Target;
+    }
+
+    /// <summary>A struct holding a reference: copies must re-point it too.</summary>
+    public struct ShowcaseAnchor
+    {
+        public Transform? Point;
+        public float Weight;
+    }
+
+    public sealed class ShowcaseConfig : Asset
+    {
+        public int Lives;
+        public string Title = "";
+        public SceneObject? Prefab;
+    }
+
+    /// <summary>Shaped like a pool description: a template and components of it.</summary>
+    public sealed class PoolFixture : Asset
+    {
+        public int capacity;
+        public SceneObject? template;
+        public Component[] cachedComponents = [];
+    }
+
+    public abstract class ShowcaseVehicle : Component
+    {
+        // Private in a base class: still authored under its own name.
+        private float _sideSpeed;
+        public float SideSpeed => _sideSpeed;
+
+        /// <summary>A property is never bound; authoring its name is an unknown field.</summary>
+        public float Speed { get; set; }
+    }
+
+    /// <summary>One field of every kind the format reads.</summary>
+    public sealed class FieldShowcase : ShowcaseVehicle, ICreateCallback
+    {
+        private int _count;
+        public long Big;
+        public double Precise;
+        public bool Flag;
+        public string Label = "";
+        public ShowcaseMood Mood;
+        public Vector2 V2;
+        public Vector3 V3;
+        public Vector4 V4;
+        public Color Tint;
+        public FloatCurve Curve = new();
+        public int[] Numbers = [];
+        public List<string> Words = new();
+        public ShowcaseTuning? Tuning;
+        public ShowcaseAnchor Anchor;
+        public int? Maybe = 7;
+        public SceneObject? Other;
+        public Transform? OtherTransform;
+        public RigPart? Part;
+        public IShowcaseMarker? Marker;
+        public List<SceneObject> Group = new();
+        public SceneObject? Prop;
+        public RigPart? PropPart;
+        public ShowcaseConfig? Config;
+        public readonly int Fixed = 3;
+
+        public int Count => _count;
+        public float SideSpeedAtCreate { get; private set; } = -1;
+
+        public void OnCreate() => SideSpeedAtCreate = SideSpeed;
+    }
+
+    public sealed class RigPart : Component, IShowcaseMarker
+    {
+        public string Tag = "";
+    }
+
+    /// <summary>Lives on template roots: references into its own tree and out of it, plus runtime state.</summary>
+    public sealed class RigLink : Component
+    {
+        public SceneObject? Self;
+        public SceneObject? Child;
+        public Transform? ChildTransform;
+        public RigPart? ChildPart;
+        public SceneObject[] Children = [];
+        public ShowcaseAnchor Anchor;
+        public ShowcaseAnchor[] Anchors = [];
+        public ShowcaseTuning? Tuning;
+        public SceneObject? Prop;
+        public ShowcaseConfig? Config;
+
+        /// <summary>Made by the constructor, never authored: each copy must get its own.</summary>
+        public HashSet<int> Visited = new();
+        public Queue<string> Pending = new();
+    }
+}
+
+namespace Foamride.Engine.Tests.Data.Left
+{
+    public sealed class TwinMarker : Component;
+}
+
+namespace Foamride.Engine.Tests.Data.Right
+{
+    public sealed class TwinMarker : Component;
+}

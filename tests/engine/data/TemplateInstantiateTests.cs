@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Foamride.Engine.Tests.Data;
+
+public class TemplateInstantiateTests
+{
+    [Fact]
+    public void Copy_RepointsInternalReferencesIntoItself_AndSharesExternalOnes()
+    {
+        var library = Fixtures.Library();
+        var template = library.LoadTemplate("templates/rig.json");
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+
+        var first = host.Scene.Instantiate(template);
+        var second = host.Scene.Instantiate(template);
+
+        var source = template.GetComponent<RigLink>()!;
+        foreach (var copy in new[] { first, second })
+        {
+            var link = copy.GetComponent<RigLink>()!;
+            var arm = copy.Transform.Find("Arm")!.SceneObject;
+            var hand = copy.Transform.Find("Arm/Hand")!.SceneObject;
+            Assert.Same(host.Scene, copy.Scene);
+            Assert.Equal(new Vector3(4, 0, 0), copy.Transform.Position);
+            Assert.Same(copy, link.Self);
+            Assert.Same(arm, link.Child);
+            Assert.Same(hand.Transform, link.ChildTransform);
+            Assert.Same(hand.GetComponent<RigPart>(), link.ChildPart);
+            Assert.Equal("hand", link.ChildPart!.Tag);
+            Assert.Equal([arm, hand], link.Children);
+            Assert.Same(arm.Transform, link.Anchor.Point);
+            Assert.Same(hand.Transform, Assert.Single(link.Anchors).Point);
+            Assert.Same(hand, link.Tuning!.Target);
+
+            // Outside the tree: the other template and the asset stay shared.
+            Assert.Same(source.Prop, link.Prop);
+            Assert.Same(library.LoadTemplate("templates/prop.json"), link.Prop);
+            Assert.Same(source.Config, link.Config);
+
+            // Data is copied, not shared with the template or the other copy.
+            Assert.NotSame(source.Children, link.Children);
+            Assert.NotSame(source.Tuning, link.Tuning);
+            Assert.NotSame(source.Tuning!.Steps, link.Tuning.Steps);
+            Assert.NotSame(source.Visited, link.Visited);
+            Assert.NotSame(source.Pending, link.Pending);
+        }
+        first.GetComponent<RigLink>()!.Visited.Add(1);
+        first.GetComponent<RigLink>()!.Tuning!.Steps.Add(9);
+        Assert.Empty(second.GetComponent<RigLink>()!.Visited);
+        Assert.Equal([1], source.Tuning!.Steps);
+        Assert.Null(template.Scene);
+    }
+}
