@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Foamride.EndToEnd.Tests;
+
+/// <summary>Runs the built game as a separate process, the way a player starts it.</summary>
+internal static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>The folder the game was built into (the tests' own output, assets included).</summary>
+    public static string BuildFolder => AppContext.BaseDirectory;
+
+    public static Result Run(string gameFolder, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(gameFolder, "Foamride.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not exit within {timeout}: {string.Join(' ', args)}");
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>A private copy of the built game whose assets a test may change.</summary>
+    public static string CopyOfBuild()
+    {
+        var target = Directory.CreateTempSubdirectory("foamride-game-").FullName;
+        foreach (var file in Directory.EnumerateFiles(BuildFolder, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(BuildFolder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
+            File.Copy(file, Path.Combine(target, relative));
+        }
+        return target;
+    }
+}
