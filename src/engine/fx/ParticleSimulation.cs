@@ -1,0 +1,44 @@
+namespace Foamride.Engine.Fx;
+
+/// <summary>
+/// Advances every active particle system once per frame by the frame's game time (scaled: a time scale of 0
+/// freezes them). One per host, added by the first particle system. The renderer draws <see cref="Systems"/>.
+/// </summary>
+public sealed class ParticleSimulation : IFrameService
+{
+    private readonly Host host;
+    private readonly List<ParticleSystem> systems = new();
+
+    public ParticleSimulation(Host host) => this.host = host;
+
+    /// <summary>The host's particle simulation, added on first use.</summary>
+    public static ParticleSimulation Of(Host host)
+    {
+        var service = host.GetFrameService<ParticleSimulation>();
+        if (service is null)
+        {
+            service = new ParticleSimulation(host);
+            host.AddFrameService(service);
+        }
+        return service;
+    }
+
+    /// <summary>The active systems, in the order they became active.</summary>
+    public IReadOnlyList<ParticleSystem> Systems => systems;
+
+    public void Advance(GameTime time)
+    {
+        var dt = time.FrameDeltaTime;
+        for (var i = 0; i < systems.Count; i++) systems[i].Simulate(dt, host.Random);
+    }
+
+    // Systems of the old scene leave through their own disable step as they are destroyed.
+    public void OnSceneUnloading() { }
+
+    internal void Register(ParticleSystem system)
+    {
+        if (!systems.Contains(system)) systems.Add(system);
+    }
+
+    internal void Unregister(ParticleSystem system) => systems.Remove(system);
+}
