@@ -21,7 +21,7 @@ internal sealed partial class DataFileReader
         {
             var at = JsonText.Property(jsonPath, property.Name);
             if (!known.TryGetValue(property.Name, out var field))
-                throw new SceneDataException(File, at, $"a field of {JsonText.TypeName(target.GetType())} ({ListNames(known.Keys)})", JsonText.Quote(property.Name));
+                throw new SceneDataException(File, at, $"a field of {JsonText.TypeName(target.GetType())} ({FieldHint(known.Keys, property.Name)})", JsonText.Quote(property.Name));
             if (!seen.Add(property.Name)) throw new SceneDataException(File, at, "each field once", "a repeated field");
             if (field.IsInitOnly) throw new SceneDataException(File, at, "a writable field", $"readonly {JsonText.TypeName(field.FieldType)} {field.Name}");
             field.SetValue(target, ReadValue(property.Value, field.FieldType, at));
@@ -112,7 +112,7 @@ internal sealed partial class DataFileReader
     {
         var keys = new List<Keyframe>();
         var i = 0;
-        foreach (var key in Array(value, jsonPath))
+        foreach (var key in Items(value, jsonPath))
         {
             var n = Numbers(key, JsonText.Index(jsonPath, i++), 2, 4, "a key [time, value] or [time, value, inTangent, outTangent]");
             if (n.Length == 3) throw Fail(JsonText.Index(jsonPath, i - 1), "a key [time, value] or [time, value, inTangent, outTangent]", key);
@@ -123,9 +123,9 @@ internal sealed partial class DataFileReader
 
     private Array ReadArray(JsonElement value, Type elementType, string jsonPath)
     {
-        var array = System.Array.CreateInstance(elementType, value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : 0);
+        var array = Array.CreateInstance(elementType, value.ValueKind == JsonValueKind.Array ? value.GetArrayLength() : 0);
         var i = 0;
-        foreach (var item in Array(value, jsonPath))
+        foreach (var item in Items(value, jsonPath))
         {
             array.SetValue(ReadValue(item, elementType, JsonText.Index(jsonPath, i)), i);
             i++;
@@ -138,7 +138,7 @@ internal sealed partial class DataFileReader
         var elementType = listType.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(listType)!;
         var i = 0;
-        foreach (var item in Array(value, jsonPath)) list.Add(ReadValue(item, elementType, JsonText.Index(jsonPath, i++)));
+        foreach (var item in Items(value, jsonPath)) list.Add(ReadValue(item, elementType, JsonText.Index(jsonPath, i++)));
         return list;
     }
 
@@ -160,8 +160,14 @@ internal sealed partial class DataFileReader
         // Library types (collections other than List, tasks, streams) have no authored form.
         if (type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal)))
             return false;
-        return type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, System.Type.EmptyTypes) is not null;
+        return type.IsValueType || HasParameterlessConstructor(type);
     }
+
+    /// <summary>The field differing only in case when there is one (a common slip), else the list of fields.</summary>
+    private static string FieldHint(IEnumerable<string> names, string given) =>
+        names.FirstOrDefault(n => string.Equals(n, given, StringComparison.OrdinalIgnoreCase)) is { } near
+            ? $"did you mean {near}?"
+            : ListNames(names);
 
     private static string ListNames(IEnumerable<string> names, bool sort = true)
     {

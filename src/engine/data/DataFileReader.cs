@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Foamride.Engine.Data;
@@ -62,7 +63,7 @@ internal sealed partial class DataFileReader : IDisposable
             throw Fail("$", "an object file {\"objects\": [...]}", document.RootElement);
         var roots = new List<SceneObject>();
         var i = 0;
-        foreach (var element in Array(objects, "$.objects"))
+        foreach (var element in Items(objects, "$.objects"))
             roots.Add(ReadObject(element, JsonText.Index("$.objects", i++), parentPath: null));
         return roots;
     }
@@ -108,13 +109,13 @@ internal sealed partial class DataFileReader : IDisposable
         {
             var listPath = JsonText.Property(jsonPath, "components");
             var i = 0;
-            foreach (var entry in Array(components, listPath)) ReadComponent(obj, entry, JsonText.Index(listPath, i++));
+            foreach (var entry in Items(components, listPath)) ReadComponent(obj, entry, JsonText.Index(listPath, i++));
         }
         if (keys.TryGetValue("children", out var children))
         {
             var listPath = JsonText.Property(jsonPath, "children");
             var i = 0;
-            foreach (var child in Array(children, listPath))
+            foreach (var child in Items(children, listPath))
                 ReadObject(child, JsonText.Index(listPath, i++), path).Transform.SetParent(obj.Transform, keepWorldPose: false);
         }
         if (keys.TryGetValue("active", out var active)) obj.SetActive(Bool(active, JsonText.Property(jsonPath, "active")));
@@ -147,19 +148,21 @@ internal sealed partial class DataFileReader : IDisposable
     private object Construct(JsonElement className, Type baseType, string jsonPath)
     {
         var type = ResolveClass(className, baseType, jsonPath);
-        if (type.IsAbstract || type.GetConstructor(System.Type.EmptyTypes) is null && type.GetConstructor(
-                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, System.Type.EmptyTypes) is null)
+        if (type.IsAbstract || !HasParameterlessConstructor(type))
             throw Fail(jsonPath, "a concrete class with a parameterless constructor", className);
         try
         {
             return Activator.CreateInstance(type, nonPublic: true)!;
         }
-        catch (System.Reflection.TargetInvocationException e)
+        catch (TargetInvocationException e)
         {
             throw new SceneDataException(File, jsonPath, $"a {type.Name} whose constructor succeeds",
                 $"{e.InnerException?.GetType().Name}: {e.InnerException?.Message}", e);
         }
     }
+
+    private static bool HasParameterlessConstructor(Type type) =>
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
     private Type ResolveClass(JsonElement className, Type baseType, string jsonPath)
     {
@@ -191,7 +194,7 @@ internal sealed partial class DataFileReader : IDisposable
         return result;
     }
 
-    private JsonElement.ArrayEnumerator Array(JsonElement element, string jsonPath) =>
+    private JsonElement.ArrayEnumerator Items(JsonElement element, string jsonPath) =>
         element.ValueKind == JsonValueKind.Array ? element.EnumerateArray() : throw Fail(jsonPath, "an array", element);
 
     private string String(JsonElement element, string jsonPath) =>

@@ -88,10 +88,7 @@ public class SceneReadingTests
     [Fact]
     public void Showcase_EnteringAScene_RunsTheLifecycleOnBoundFields()
     {
-        var host = new Host(new HostOptions { ThrowCallbackErrors = true })
-        {
-            Scenes = new SceneRegistry(Fixtures.Library(), ["scenes/showcase.scene.json"]),
-        };
+        var host = new Host(new HostOptions { ThrowCallbackErrors = true }).UseSceneData(Fixtures.Library(), ["scenes/showcase.scene.json"]);
         host.LoadSceneNow(0);
 
         Assert.Equal(4.5f, host.Scene.FindFirst<FieldShowcase>()!.SideSpeedAtCreate);
@@ -114,6 +111,30 @@ public class SceneReadingTests
         Assert.Equal(pools, library.LoadAll<PoolFixture>("Pooling"));
         Assert.Single(library.LoadAll<ShowcaseConfig>("Pooling"));
         Assert.Empty(library.LoadAll<PoolFixture>("Nothing"));
+    }
+
+    [Fact]
+    public void TemplatesReferringToEachOther_LoadOnce_AndPointAtEachOther()
+    {
+        var library = Fixtures.Library();
+
+        var ping = library.LoadTemplate("templates/ping.json");
+        var pong = ping.GetComponent<RigLink>()!.Prop!;
+
+        Assert.Equal("Pong", pong.Name);
+        Assert.Same(ping, pong.GetComponent<RigLink>()!.Prop);
+        Assert.Same(pong, library.LoadTemplate("templates/pong.json"));
+    }
+
+    [Fact]
+    public void AssetsRoot_IsNormalised_AndAMissingOneIsNamed()
+    {
+        var root = AssetsRoot.Locate(Fixtures.Root + Path.DirectorySeparatorChar);
+        Assert.Equal(AssetsRoot.Locate(Fixtures.Root), root);
+        Assert.False(Path.EndsInDirectorySeparator(root));
+        var missing = Path.Combine(Fixtures.Root, "no-such-folder");
+        var error = Assert.Throws<DirectoryNotFoundException>(() => AssetsRoot.Locate(missing));
+        Assert.Contains(missing, error.Message, StringComparison.Ordinal);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

@@ -1,0 +1,126 @@
+using Foamride.Engine.Data;
+
+namespace Foamride.Engine.Tests.Data;
+
+/// <summary>Every kind of bad data stops loading with one message naming the file, the JSON path and what was expected.</summary>
+public sealed class DataErrorTests : IDisposable
+{
+    private const string Case = "scenes/case.json";
+    private const string Fields = "$.objects[0].components[0].fields";
+    private readonly string root;
+    private readonly string outside;
+
+    public DataErrorTests()
+    {
+        root = Directory.CreateTempSubdirectory("foamride-assets-").FullName;
+        outside = Directory.CreateTempSubdirectory("foamride-outside-").FullName;
+        Write("templates/prop.json", "{'objects': [{'name': 'Prop', 'children': [{'name': 'Cap', 'components': [{'class': 'RigPart'}]}]}]}");
+        Write("templates/two-roots.json", "{'objects': [{'name': 'A'}, {'name': 'B'}]}");
+        Write("templates/broken.json", Showcase("'_sideSpeed': true"));
+        Write("config/pool.json", "{'class': 'PoolFixture'}");
+        File.WriteAllText(Path.Combine(outside, "secret.json"), "{\"objects\": [{\"name\": \"Secret\"}]}");
+        File.CreateSymbolicLink(Path.Combine(root, "templates", "escape.json"), Path.Combine(outside, "secret.json"));
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(root, recursive: true);
+        Directory.Delete(outside, recursive: true);
+    }
+
+    public static TheoryData<string, string, string, string, string> Cases => new()
+    {
+        // scene file text, file named, JSON path, part of "expected", part of "found"
+        { "{'objects': [{'name': 'A' 'layer': 1}]}", Case, "$", "well-formed JSON", "line 1" },
+        { "{'objects': [{'nmae': 'A'}]}", Case, "$.objects[0].nmae", "one of the keys name, layer, active", "\"nmae\"" },
+        { "{'objects': [{'name': 'A', 'layer': 32}]}", Case, "$.objects[0].layer", "a layer number 0..31", "32" },
+        { Component("Nope"), Case, "$.objects[0].components[0].class", "a known component class", "\"Nope\"" },
+        { Component("TwinMarker"), Case, "$.objects[0].components[0].class",
+            "a unique class name, one of Foamride.Engine.Tests.Data.Left.TwinMarker, Foamride.Engine.Tests.Data.Right.TwinMarker", "\"TwinMarker\"" },
+        { Component("ShowcaseConfig"), Case, "$.objects[0].components[0].class", "a component class", "\"ShowcaseConfig\"" },
+        { Showcase("'_sidespeed': 1"), Case, $"{Fields}._sidespeed", "a field of FieldShowcase (did you mean _sideSpeed?)", "\"_sidespeed\"" },
+        { Showcase("'Speed': 1"), Case, $"{Fields}.Speed", "a field of FieldShowcase (Anchor, Big,", "\"Speed\"" },
+        { Showcase("'Fixed': 1"), Case, $"{Fields}.Fixed", "a writable field", "readonly int Fixed" },
+        { Showcase("'_sideSpeed': 'fast'"), Case, $"{Fields}._sideSpeed", "a number of type float", "\"fast\"" },
+        { Showcase("'_count': 1.5"), Case, $"{Fields}._count", "a number of type int", "1.5" },
+        { Showcase("'Numbers': [1, 'x']"), Case, $"{Fields}.Numbers[1]", "a number of type int", "\"x\"" },
+        { Showcase("'Flag': null"), Case, $"{Fields}.Flag", "a value of type bool", "null" },
+        { Showcase("'Mood': 'Happy'"), Case, $"{Fields}.Mood", "a member of ShowcaseMood (Calm, Cheerful, Grumpy)", "\"Happy\"" },
+        { Showcase("'V3': [1, 2]"), Case, $"{Fields}.V3", "[x, y, z]", "an array of 2" },
+        { Showcase("'Tuning': {'Gain': 1, 'Gian': 2}"), Case, $"{Fields}.Tuning.Gian", "a field of ShowcaseTuning", "\"Gian\"" },
+        { Showcase("'Other': {'ref': 'Nowhere'}"), Case, $"{Fields}.Other.ref", "the path of an object in this file", "\"Nowhere\"" },
+        { Showcase("'Other': {'ref': 'Twin'}", "{'name': 'Twin'}, {'name': 'Twin'}"), Case, $"{Fields}.Other.ref",
+            "a path naming one object", "2 objects at \"Twin\"" },
+        { Showcase("'Part': {'ref': 'A'}"), Case, $"{Fields}.Part", "a RigPart component on 'A'", "components FieldShowcase" },
+        { Showcase("'Part': {'template': 'templates/prop.json', 'component': 'TwinMarker'}"), Case, $"{Fields}.Part.component",
+            "a unique class name", "\"TwinMarker\"" },
+        { Showcase("'Prop': {'template': 'templates/missing.json'}"), Case, $"{Fields}.Prop.template",
+            "an existing template file", "\"templates/missing.json\" (no such file)" },
+        { Showcase("'Config': {'asset': 'config/missing.json'}"), Case, $"{Fields}.Config.asset", "an existing asset file", "(no such file)" },
+        { Showcase("'Config': {'asset': 'config/pool.json'}"), Case, $"{Fields}.Config.asset", "an asset of class ShowcaseConfig", "a PoolFixture" },
+        { Showcase("'Prop': {'template': '../outside.json'}"), Case, $"{Fields}.Prop.template", "a relative path inside assets/", "\"../outside.json\"" },
+        { Showcase("'Prop': {'template': 'templates/../../outside.json'}"), Case, $"{Fields}.Prop.template", "a relative path inside assets/", "\"templates/../../outside.json\"" },
+        { Showcase("'Prop': {'template': '/etc/hostname'}"), Case, $"{Fields}.Prop.template", "a relative path inside assets/", "\"/etc/hostname\"" },
+        { Showcase("'Prop': {'template': 'templates/escape.json'}"), Case, $"{Fields}.Prop.template", "a relative path inside assets/", "\"templates/escape.json\"" },
+        { Showcase("'Prop': {'template': 'templates/two-roots.json'}"), "templates/two-roots.json", "$.objects", "exactly one root object", "2" },
+        { Showcase("'Prop': {'template': 'templates/broken.json'}"), "templates/broken.json", $"{Fields}._sideSpeed", "a number of type float", "true" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BadData_StopsLoading_NamingFilePathAndExpectation(string text, string file, string jsonPath, string expected, string found)
+    {
+        Write(Case, text);
+
+        var error = Assert.Throws<SceneDataException>(() => Library().ReadObjects(Case));
+
+        Assert.Equal((file, jsonPath), (error.File, error.JsonPath));
+        Assert.Contains(expected, error.Expected, StringComparison.Ordinal);
+        Assert.Contains(found, error.Found, StringComparison.Ordinal);
+        Assert.Equal($"{file}: {jsonPath}: expected {error.Expected}, found {error.Found}", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData("../escape.json")]
+    [InlineData("/etc/hostname")]
+    [InlineData("templates\\prop.json")]
+    [InlineData("templates/./prop.json")]
+    [InlineData("")]
+    public void PathsFromCode_OutsideTheAssets_AreRefusedToo(string path)
+    {
+        var library = Library();
+
+        Assert.Throws<SceneDataException>(() => library.LoadTemplate(path));
+        Assert.Throws<SceneDataException>(() => library.ReadObjects(path));
+        Assert.Throws<SceneDataException>(() => library.LoadAll<PoolFixture>(path));
+    }
+
+    [Fact]
+    public void FailedLoad_CachesNothingHalfRead_SoItFailsAgain()
+    {
+        Write("templates/bad-ref.json", "{'objects': [{'name': 'R', 'components': [{'class': 'RigLink', 'fields': {" +
+            "'Prop': {'template': 'templates/prop.json'}, 'Self': {'ref': 'Elsewhere'}}}]}]}");
+        var library = Library();
+
+        var first = Assert.Throws<SceneDataException>(() => library.LoadTemplate("templates/bad-ref.json"));
+        var second = Assert.Throws<SceneDataException>(() => library.LoadTemplate("templates/bad-ref.json"));
+
+        Assert.Equal(first.Message, second.Message);
+    }
+
+    private AssetLibrary Library() => new(root, new TypeRegistry(typeof(DataErrorTests).Assembly));
+
+    private void Write(string assetPath, string text)
+    {
+        var full = Path.Combine(root, assetPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text.Replace('\'', '"'));
+    }
+
+    private static string Component(string className) => $"{{'objects': [{{'name': 'A', 'components': [{{'class': '{className}'}}]}}]}}";
+
+    private static string Showcase(string fields, string moreObjects = "") =>
+        $"{{'objects': [{{'name': 'A', 'components': [{{'class': 'FieldShowcase', 'fields': {{{fields}}}}}]}}" +
+        (moreObjects.Length > 0 ? ", " + moreObjects : "") + "]}";
+}
