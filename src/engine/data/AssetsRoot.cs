@@ -34,7 +34,9 @@ public static class AssetsRoot
     {
         fullPath = "";
         if (!IsWellFormed(assetPath)) return false;
-        var candidate = ResolveLinks(Path.GetFullPath(Path.Combine(root, assetPath)), 0);
+        string candidate;
+        try { candidate = ResolveLinks(Path.GetFullPath(Path.Combine(root, assetPath)), 0); }
+        catch (IOException) { return false; }
         if (!candidate.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return false;
         fullPath = candidate;
         return true;

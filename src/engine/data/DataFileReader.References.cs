@@ -42,10 +42,21 @@ internal sealed partial class DataFileReader
         return Select(target, described, type, keys.TryGetValue("component", out var component) ? component : null, jsonPath);
     }
 
+    /// <summary>A field of type object (lists of things to hand out) takes an object, a component or an asset.</summary>
+    private object ReadAnyReference(JsonElement value, string jsonPath) =>
+        value.ValueKind == JsonValueKind.Object && value.TryGetProperty("asset", out _)
+            ? ReadAssetReference(value, typeof(Asset), jsonPath)
+            : ReadObjectReference(value, typeof(object), jsonPath);
+
     /// <summary>What a field of <paramref name="type"/> takes from the referenced object: it, its transform, or a component.</summary>
     private object Select(SceneObject target, string described, Type type, JsonElement? componentName, string jsonPath)
     {
         var componentPath = JsonText.Property(jsonPath, "component");
+        if (type == typeof(object))
+        {
+            if (componentName is null) return target;
+            type = typeof(Component);
+        }
         if (type == typeof(SceneObject) || type == typeof(Transform))
         {
             if (componentName is { } stray) throw Fail(componentPath, $"no \"component\" for a field of type {type.Name}", stray);

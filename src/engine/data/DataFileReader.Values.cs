@@ -48,6 +48,7 @@ internal sealed partial class DataFileReader
             return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
         }
         if (type == typeof(FloatCurve)) return ReadCurve(value, jsonPath);
+        if (type == typeof(object)) return ReadAnyReference(value, jsonPath);
         if (IsSceneReference(type)) return ReadObjectReference(value, type, jsonPath);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAssetReference(value, type, jsonPath);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadArray(value, type.GetElementType()!, jsonPath);

@@ -78,6 +78,7 @@ namespace Foamride.Engine.Tests.Data
         public SceneObject? Prop;
         public RigPart? PropPart;
         public ShowcaseConfig? Config;
+        public List<object> Handouts = new();
         public readonly int Fixed = 3;
 
         public int Count => _count;

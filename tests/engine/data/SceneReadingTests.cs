@@ -83,6 +83,7 @@ public class SceneReadingTests
         Assert.Same(library.LoadAsset<ShowcaseConfig>("config/showcase.json"), f.Config);
         Assert.Equal((3, "Showcase", "config/showcase.json"), (f.Config!.Lives, f.Config.Title, f.Config.AssetName));
         Assert.Same(prop, f.Config.Prefab);
+        Assert.Equal([sidekick, f.Part, f.Config], f.Handouts);
     }
 
     [Fact]
