@@ -23,6 +23,9 @@ public sealed class HostOptions
     public ILoggerFactory LoggerFactory { get; init; } = NullLoggerFactory.Instance;
     public int? Seed { get; init; }
 
+    /// <summary>Where progress is kept; the game passes a <see cref="FileSettingsStore"/>, tests keep the default in-memory one.</summary>
+    public ISettingsStore? Settings { get; init; }
+
     /// <summary>Tests want a failing callback to fail the test; the game logs it and carries on with the next callback.</summary>
     public bool ThrowCallbackErrors { get; init; }
 }
@@ -44,6 +47,7 @@ public sealed class Host
         Log = LoggerFactory.CreateLogger("Foamride");
         ThrowCallbackErrors = options.ThrowCallbackErrors;
         Random = new GameRandom(options.Seed);
+        Settings = options.Settings ?? new MemorySettingsStore();
         Scene = new Scene(this);
         Routines = new RoutineRunner(this);
         MainThread = new MainThreadQueue(this);
@@ -56,6 +60,9 @@ public sealed class Host
     public PointerInput Input { get; } = new();
     public Display Display { get; } = new();
     public GameRandom Random { get; }
+
+    /// <summary>The key-value settings store (saved progress).</summary>
+    public ISettingsStore Settings { get; }
 
     /// <summary>Wall clock for real-time delays (a fake one in tests).</summary>
     public TimeProvider Clock { get; }

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Foamride.Engine;
+using Foamride.Engine.Data;
+using Microsoft.Extensions.Logging;
+
+namespace Tarvel;
+
+/// <summary>
+/// Makes the run's <see cref="PlayerData"/> from the settings store, offers it to injection and writes it
+/// back when the scene restarts (the only time progress is saved).
+/// </summary>
+[ExecutionOrder(10)]
+public sealed class PlayerDataInstaller : Component, IStartCallback
+{
+    private const string saveKey = "saveKey";
+
+    private PlayerData data = null!;
+
+    public void OnStart()
+    {
+        data = HandlePlayerData();
+        Bootstrap.OfferToInjection(data);
+        Bootstrap.OnSaveEvent += Save;
+    }
+
+    /// <summary>
+    /// Fresh progress overwritten by the stored document, if there is one. Members that are missing (or null)
+    /// keep their fresh values. A document that does not parse is kept aside under another key and the run
+    /// starts from fresh progress, so a bad save never stops the game and is never silently lost.
+    /// </summary>
+    public PlayerData HandlePlayerData()
+    {
+        var store = Host.Settings;
+        try
+        {
+            return Completed(store.Override(saveKey, new PlayerData()));
+        }
+        catch (JsonException e)
+        {
+            var aside = SetAside(store);
+            Host.Log.LogError("Stored player data under {Key} is not valid JSON ({Reason}); it is kept under {Aside} and the run starts from fresh progress.",
+                saveKey, e.Message, aside);
+            return new PlayerData();
+        }
+    }
+
+    public void Save() => Host.Settings.Save(data, saveKey);
+
+    private static PlayerData Completed(PlayerData read)
+    {
+        read.BoughtItems ??= new BoughtItems();
+        read.BoughtItems.BoughtItemsID ??= new List<string>();
+        read.BoughtItems.BoughtItemsID.RemoveAll(static id => id is null);
+        read.LevelsInfo ??= new LevelsInfo();
+        return read;
+    }
+
+    private string SetAside(ISettingsStore store)
+    {
+        var stamp = Host.Clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{saveKey}.unreadable-{stamp}";
+        for (var n = 1; store.HasKey(aside); n++) aside = $"{saveKey}.unreadable-{stamp}-{n}";
+        store.SetString(aside, store.GetString(saveKey));
+        return aside;
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Foamride.Engine;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// The event hub of one scene run: two flags and plain delegate fields. Subscribers combine their handler
+/// into a field; raisers invoke a field only when it holds a handler. Made anew at every scene start.
+/// </summary>
+public sealed class GameEvents
+{
+    /// <summary>Set once the player has reached the finish; the stopping check then raises no failure.</summary>
+    public bool LevelIsCompleted;
+
+    /// <summary>True while the player is fallen and not yet respawned.</summary>
+    public bool PlayerIsFell;
+
+    /// <summary>A particle effect of that kind is wanted at that world position.</summary>
+    public Action<EffectType, Vector3>? OnEffectCreated;
+
+    /// <summary>The run is lost.</summary>
+    public Action<GameFailType>? OnGameFailed;
+
+    /// <summary>The player has been knocked off the chair but may respawn.</summary>
+    public Action? OnPlayerFell;
+
+    /// <summary>
+    /// The player is back on a new chair at the last checkpoint; the argument is that chair's player component.
+    /// The framework does not know the game's player class, so handlers receive it as a component.
+    /// </summary>
+    public Action<Component>? OnPlayerRespawned;
+
+    /// <summary>The first chair has crossed the finish line.</summary>
+    public Action? OnPlayerCameToFinish;
+}
