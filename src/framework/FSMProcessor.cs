@@ -81,17 +81,18 @@ public sealed class FSMProcessor<TKey, TState> where TKey : notnull
     {
         var mainThread = SynchronizationContext.Current
             ?? throw new InvalidOperationException("A delayed state change is requested on the main thread, whose queue runs it.");
-        _ = ChangeLater(key, delay, mainThread);
-    }
-
-    private async Task ChangeLater(TKey key, float delay, SynchronizationContext mainThread)
-    {
         var wait = delay > 0 ? TimeSpan.FromSeconds(Math.Min(delay, int.MaxValue / 1000.0)) : TimeSpan.Zero;
-        await Task.Delay(wait, Clock).ConfigureAwait(false);
-        mainThread.Post(static s =>
-        {
-            var (machine, target) = ((FSMProcessor<TKey, TState>, TKey))s!;
-            machine.ChangeState(target);
-        }, (this, key));
+        // Posted from the timer's thread the moment it fires; the queue runs it at its next drain.
+        Task.Delay(wait, Clock).ContinueWith(
+            static (_, s) =>
+            {
+                var (machine, target, queue) = ((FSMProcessor<TKey, TState>, TKey, SynchronizationContext))s!;
+                queue.Post(static p =>
+                {
+                    var (m, k) = ((FSMProcessor<TKey, TState>, TKey))p!;
+                    m.ChangeState(k);
+                }, (machine, target));
+            },
+            (this, key, mainThread), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -185,19 +185,24 @@ public static class PoolingSystem
     private static void ReturnLater(ObjectData data, float seconds)
     {
         var host = data.instance.Scene?.Host ?? throw new InvalidOperationException($"{data.instance} is not in a scene.");
-        _ = ReturnAfter(host, data, data.lending, seconds);
+        ReturnAfter(host, data, data.lending, seconds);
     }
 
-    private static async Task ReturnAfter(Host host, ObjectData data, int lending, float seconds)
+    private static void ReturnAfter(Host host, ObjectData data, int lending, float seconds)
     {
         var wait = seconds > 0 ? TimeSpan.FromSeconds(Math.Min(seconds, int.MaxValue / 1000.0)) : TimeSpan.Zero;
-        await Task.Delay(wait, host.Clock).ConfigureAwait(false);
-        // The maps are only touched on the main thread: the return itself waits for the next drain.
-        host.MainThread.Post(static state =>
-        {
-            var (record, lent) = ((ObjectData, int))state!;
-            ReturnIfStillLent(record, lent);
-        }, (data, lending));
+        // The maps are only touched on the main thread: the timer posts the return to its queue.
+        Task.Delay(wait, host.Clock).ContinueWith(
+            static (_, state) =>
+            {
+                var (queue, record, lent) = ((MainThreadQueue, ObjectData, int))state!;
+                queue.Post(static s =>
+                {
+                    var (r, l) = ((ObjectData, int))s!;
+                    ReturnIfStillLent(r, l);
+                }, (record, lent));
+            },
+            (host.MainThread, data, lending), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static void ReturnIfStillLent(ObjectData data, int lending)
