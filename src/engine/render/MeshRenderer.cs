@@ -1,6 +1,11 @@
 namespace Foamride.Engine.Render;
 
-/// <summary>The built-in shapes the renderer draws, each centred on its object and one unit across.</summary>
+/// <summary>
+/// The built-in shapes the renderer draws, each centred on its object and one unit across:
+/// a 1 x 1 x 1 box; a sphere of diameter 1; a cylinder of diameter 1 and height 1 along Y; a capsule of
+/// diameter 1 and height 2 along Y; a 1 x 1 plane in XZ facing +Y; a cone with a base of diameter 1 at
+/// y = -0.5 and its tip at y = +0.5.
+/// </summary>
 public enum Primitive { Box, Sphere, Cylinder, Capsule, Plane, Cone }
 
 /// <summary>

@@ -1,1 +1,0 @@
-namespace Foamride.Desktop; internal static class DesktopAssembly { }

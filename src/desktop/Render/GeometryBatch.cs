@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Foamride.Desktop.Render;
+
+/// <summary>RGBA, one byte a channel, in the order the GPU reads vertex colours.</summary>
+public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
+{
+    public static Rgba8 From(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+}
+
+/// <summary>
+/// The world's triangles for one frame, already moved into world space on the CPU, in chunks of at most
+/// 65,535 vertices (16-bit indices). Under a software GL every draw call costs about 10 µs whatever its size,
+/// so the renderer sends a whole frame in a few large draws instead of one per object.
+/// </summary>
+public sealed class GeometryBatch
+{
+    /// <summary>Vertices per chunk; 16-bit indices reach 65,535.</summary>
+    public const int ChunkVertices = 65535;
+
+    /// <summary>Indices per chunk: room for two triangles a vertex, more than any primitive needs.</summary>
+    public const int ChunkIndices = ChunkVertices * 6;
+
+    private readonly List<Chunk> chunks = new();
+    private int used;
+
+    /// <summary>Chunks filled this frame, in order; only the first <see cref="ChunkCount"/> hold data.</summary>
+    public IReadOnlyList<Chunk> Chunks => chunks;
+    public int ChunkCount => used;
+
+    public int VertexCount { get; private set; }
+    public int TriangleCount { get; private set; }
+
+    public void Clear()
+    {
+        for (var i = 0; i < used; i++) chunks[i].Reset();
+        used = 0;
+        VertexCount = 0;
+        TriangleCount = 0;
+    }
+
+    /// <summary>
+    /// Adds a primitive moved by <paramref name="world"/> (row-vector matrix). An unlit shape gets zero
+    /// normals, which the lit shader reads as "draw the plain colour". A mirroring matrix (negative
+    /// determinant) has its triangles turned round so that they still face out.
+    /// </summary>
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Rgba8 color, bool unlit)
+    {
+        var chunk = ChunkWithRoom(shape.VertexCount, shape.Indices.Length);
+        var baseVertex = chunk.VertexCount;
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        var n = positions.Length;
+        var outPos = chunk.Positions.AsSpan(baseVertex, n);
+        var outNrm = chunk.Normals.AsSpan(baseVertex, n);
+        var outCol = chunk.Colors.AsSpan(baseVertex, n);
+        for (var i = 0; i < n; i++) outPos[i] = Vector3.Transform(positions[i], world);
+        outCol.Fill(color);
+
+        var mirrored = world.GetDeterminant() < 0;
+        if (unlit)
+        {
+            outNrm.Clear();
+        }
+        else
+        {
+            // Normals go through the inverse transpose so that uneven scale keeps them perpendicular to the faces.
+            if (!Matrix4x4.Invert(world, out var inverse)) inverse = Matrix4x4.Identity;
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            for (var i = 0; i < n; i++)
+            {
+                var v = Vector3.TransformNormal(normals[i], normalMatrix);
+                var len = v.Length();
+                outNrm[i] = len > 1e-12f ? v / len : Vector3.UnitY;
+            }
+        }
+
+        var indices = shape.Indices;
+        var outIdx = chunk.Indices.AsSpan(chunk.IndexCount, indices.Length);
+        if (!mirrored)
+        {
+            for (var i = 0; i < indices.Length; i++) outIdx[i] = (ushort)(indices[i] + baseVertex);
+        }
+        else
+        {
+            for (var i = 0; i < indices.Length; i += 3)
+            {
+                outIdx[i] = (ushort)(indices[i] + baseVertex);
+                outIdx[i + 1] = (ushort)(indices[i + 2] + baseVertex);
+                outIdx[i + 2] = (ushort)(indices[i + 1] + baseVertex);
+            }
+        }
+        chunk.VertexCount += n;
+        chunk.IndexCount += indices.Length;
+        VertexCount += n;
+        TriangleCount += indices.Length / 3;
+    }
+
+    /// <summary>A flat fan in the XZ plane at <paramref name="centre"/>: solid colour in the middle fading to clear at the rim.</summary>
+    public void AddSoftDisc(Vector3 centre, float radius, Rgba8 color, int segments = 20)
+    {
+        var chunk = ChunkWithRoom(segments + 1, segments * 3);
+        var first = chunk.VertexCount;
+        chunk.Positions[first] = centre;
+        chunk.Normals[first] = Vector3.Zero;
+        chunk.Colors[first] = color;
+        var rim = color with { A = 0 };
+        for (var j = 0; j < segments; j++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
+            chunk.Positions[first + 1 + j] = centre + new Vector3(radius * s, 0, radius * c);
+            chunk.Normals[first + 1 + j] = Vector3.Zero;
+            chunk.Colors[first + 1 + j] = rim;
+        }
+        for (var j = 0; j < segments; j++)
+        {
+            // Counter-clockwise seen from above, like the top cap of a cylinder.
+            var k = chunk.IndexCount + j * 3;
+            chunk.Indices[k] = (ushort)first;
+            chunk.Indices[k + 1] = (ushort)(first + 1 + j);
+            chunk.Indices[k + 2] = (ushort)(first + 1 + (j + 1) % segments);
+        }
+        chunk.VertexCount += segments + 1;
+        chunk.IndexCount += segments * 3;
+        VertexCount += segments + 1;
+        TriangleCount += segments;
+    }
+
+    private Chunk ChunkWithRoom(int vertices, int indices)
+    {
+        if (used > 0)
+        {
+            var last = chunks[used - 1];
+            if (last.VertexCount + vertices <= ChunkVertices && last.IndexCount + indices <= ChunkIndices) return last;
+        }
+        if (used == chunks.Count) chunks.Add(new Chunk());
+        return chunks[used++];
+    }
+
+    /// <summary>One draw's worth of vertices and 16-bit indices.</summary>
+    public sealed class Chunk
+    {
+        public readonly Vector3[] Positions = new Vector3[ChunkVertices];
+        public readonly Vector3[] Normals = new Vector3[ChunkVertices];
+        public readonly Rgba8[] Colors = new Rgba8[ChunkVertices];
+        public readonly ushort[] Indices = new ushort[ChunkIndices];
+        public int VertexCount;
+        public int IndexCount;
+
+        internal void Reset()
+        {
+            VertexCount = 0;
+            IndexCount = 0;
+        }
+    }
+}

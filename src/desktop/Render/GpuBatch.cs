@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Foamride.Desktop.Render;
+
+/// <summary>
+/// The GPU side of a <see cref="GeometryBatch"/>: one dynamic mesh per chunk, allocated at full chunk size
+/// once, refilled every frame with the part in use and drawn with an identity matrix (the vertices are
+/// already in world space).
+/// </summary>
+internal sealed unsafe class GpuBatch : IDisposable
+{
+    private readonly List<Mesh> meshes = new();
+
+    public void Draw(GeometryBatch batch, Material material)
+    {
+        for (var i = 0; i < batch.ChunkCount; i++)
+        {
+            var chunk = batch.Chunks[i];
+            if (chunk.IndexCount == 0) continue;
+            if (i == meshes.Count) meshes.Add(Allocate());
+            var mesh = meshes[i];
+            fixed (Vector3* p = chunk.Positions) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, chunk.VertexCount * sizeof(Vector3), 0);
+            fixed (Vector3* n = chunk.Normals) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, n, chunk.VertexCount * sizeof(Vector3), 0);
+            fixed (Rgba8* c = chunk.Colors) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, chunk.VertexCount * sizeof(Rgba8), 0);
+            fixed (ushort* x = chunk.Indices) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, x, chunk.IndexCount * sizeof(ushort), 0);
+            var draw = mesh;
+            draw.TriangleCount = chunk.IndexCount / 3;
+            Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        meshes.Clear();
+    }
+
+    private static Mesh Allocate()
+    {
+        var mesh = new Mesh(GeometryBatch.ChunkVertices, GeometryBatch.ChunkIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        Raylib.UploadMesh(&mesh, true);
+        return mesh;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Foamride.Engine.Render;
+
+namespace Foamride.Desktop.Render;
+
+/// <summary>
+/// Indexed low-poly mesh data of one primitive, in its own unit space (see <see cref="Primitive"/>).
+/// Triangles wind so that cross(b - a, c - a) points out of the shape; normals are unit length.
+/// </summary>
+public sealed class PrimitiveShape
+{
+    internal PrimitiveShape(Vector3[] positions, Vector3[] normals, ushort[] indices, float boundingRadius)
+    {
+        Positions = positions;
+        Normals = normals;
+        Indices = indices;
+        BoundingRadius = boundingRadius;
+        HalfExtents = new Vector3(positions.Max(p => MathF.Abs(p.X)), positions.Max(p => MathF.Abs(p.Y)), positions.Max(p => MathF.Abs(p.Z)));
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public ushort[] Indices { get; }
+
+    /// <summary>Radius of a sphere about the origin that holds every vertex.</summary>
+    public float BoundingRadius { get; }
+
+    /// <summary>Half size of the box about the origin that holds every vertex.</summary>
+    public Vector3 HalfExtents { get; }
+
+    public int VertexCount => Positions.Length;
+
+    private static readonly PrimitiveShape[] Shapes = Build();
+
+    /// <summary>The shared shape of a primitive; built once per process.</summary>
+    public static PrimitiveShape Of(Primitive primitive) => Shapes[(int)primitive];
+
+    private static PrimitiveShape[] Build()
+    {
+        var shapes = new PrimitiveShape[Enum.GetValues<Primitive>().Length];
+        shapes[(int)Primitive.Box] = ShapeBuilder.Box();
+        shapes[(int)Primitive.Sphere] = ShapeBuilder.Sphere(rings: 8, slices: 14);
+        shapes[(int)Primitive.Cylinder] = ShapeBuilder.Cylinder(slices: 16);
+        shapes[(int)Primitive.Capsule] = ShapeBuilder.Capsule(rings: 8, slices: 14);
+        shapes[(int)Primitive.Plane] = ShapeBuilder.Plane();
+        shapes[(int)Primitive.Cone] = ShapeBuilder.Cone(slices: 16);
+        return shapes;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Foamride.Engine.Render;
+
+namespace Foamride.Desktop.Render;
+
+/// <summary>
+/// Turns the collected renderers into this frame's triangles: skips what the camera cannot see, splits
+/// opaque from see-through, and lays a soft blob shadow on the ground under each shadow caster.
+/// </summary>
+public sealed class WorldBuilder
+{
+    /// <summary>A ground piece must be at least this wide (world units) on both axes; it keeps a chair's own parts from catching its shadow.</summary>
+    public const float MinGroundHalfWidth = 1f;
+
+    /// <summary>Shadow darkness right under a caster that stands on the ground.</summary>
+    public const float ShadowAlpha = 0.42f;
+
+    /// <summary>Height above the ground (world units) at which a shadow has faded out.</summary>
+    public const float ShadowFadeHeight = 4f;
+
+    private readonly List<Box> grounds = new();
+    private readonly List<Box> casters = new();
+
+    public GeometryBatch Opaque { get; } = new();
+    public GeometryBatch Translucent { get; } = new();
+    public GeometryBatch Shadows { get; } = new();
+
+    /// <summary>Renderers drawn this frame (after culling).</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>Renderers skipped because the camera could not see them.</summary>
+    public int CulledCount { get; private set; }
+
+    public void Build(IReadOnlyList<MeshRenderer> renderers, in CameraView view)
+    {
+        Opaque.Clear();
+        Translucent.Clear();
+        Shadows.Clear();
+        grounds.Clear();
+        casters.Clear();
+        DrawnCount = 0;
+        CulledCount = 0;
+
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var color = r.MainColor;
+            if (color.A <= 0.004f) continue;
+            var shape = PrimitiveShape.Of(r.Primitive);
+            var world = r.Transform.LocalToWorld;
+            var box = Box.Of(shape, world);
+
+            if (r.CastsBlobShadow) casters.Add(box);
+            else if (color.A >= 1f && box.Half.X >= MinGroundHalfWidth && box.Half.Z >= MinGroundHalfWidth) grounds.Add(box);
+
+            if (!view.CanSee(world.Translation, shape.BoundingRadius * MaxScale(world)))
+            {
+                CulledCount++;
+                continue;
+            }
+            DrawnCount++;
+            var target = color.A >= 1f ? Opaque : Translucent;
+            target.Add(shape, world, Rgba8.From(color), r.Unlit);
+        }
+
+        foreach (var caster in casters) AddShadow(caster, view);
+    }
+
+    private void AddShadow(Box caster, in CameraView view)
+    {
+        var bottom = caster.Centre.Y - caster.Half.Y;
+        float? ground = null;
+        foreach (var g in grounds)
+        {
+            var top = g.Centre.Y + g.Half.Y;
+            if (top > bottom + 0.25f) continue;
+            if (MathF.Abs(caster.Centre.X - g.Centre.X) > g.Half.X || MathF.Abs(caster.Centre.Z - g.Centre.Z) > g.Half.Z) continue;
+            if (ground is null || top > ground) ground = top;
+        }
+        if (ground is not { } y) return;
+        var height = MathF.Max(0, bottom - y);
+        var fade = 1 - height / ShadowFadeHeight;
+        if (fade <= 0) return;
+        var radius = MathF.Max(caster.Half.X, caster.Half.Z) * (1.15f + 0.25f * height);
+        var centre = new Vector3(caster.Centre.X, y + 0.02f, caster.Centre.Z);
+        if (!view.CanSee(centre, radius)) return;
+        Shadows.AddSoftDisc(centre, radius, new Rgba8(0, 0, 0, (byte)(255 * ShadowAlpha * fade)));
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>A world-space axis-aligned box.</summary>
+    private readonly record struct Box(Vector3 Centre, Vector3 Half)
+    {
+        public static Box Of(PrimitiveShape shape, in Matrix4x4 m)
+        {
+            // Row-vector matrix: each local axis maps to a row; the box's extent along a world axis sums their reach.
+            var e = shape.HalfExtents;
+            var half = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            return new Box(m.Translation, half);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Foamride.Desktop.Render;
+
+/// <summary>Draws the 3D world of one frame: sky, opaque geometry, blob shadows, see-through geometry, then any extra 3D layer (particles).</summary>
+internal sealed unsafe class WorldPass : IDisposable
+{
+    private readonly LitShader shader = new();
+    private readonly GpuBatch opaque = new();
+    private readonly GpuBatch shadows = new();
+    private readonly GpuBatch translucent = new();
+    private Material material;
+
+    public WorldPass()
+    {
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+    }
+
+    public WorldBuilder Builder { get; } = new();
+
+    public void DrawSky(in CameraView view, in WorldLighting lighting, int width, int height)
+    {
+        Raylib.ClearBackground(ToRaylib(lighting.SkyHorizon));
+        if (!lighting.HasSky) return;
+        var horizon = view.HorizonRow(height);
+        if (horizon <= 0) return;
+        var bottom = (int)MathF.Min(horizon, height);
+        // The gradient reaches the horizon colour at the horizon line; below it the ground hides the rest.
+        var top = horizon > height
+            ? Engine.Color.Lerp(lighting.SkyTop, lighting.SkyHorizon, height / horizon)
+            : lighting.SkyHorizon;
+        Raylib.DrawRectangleGradientV(0, 0, width, bottom, ToRaylib(lighting.SkyTop), ToRaylib(top));
+    }
+
+    /// <summary>Draws the built geometry; <paramref name="extra"/> runs last inside the 3D pass with the raylib camera it uses.</summary>
+    public void DrawWorld(in CameraView view, in WorldLighting lighting, Action<Camera3D>? extra)
+    {
+        shader.Set(lighting, view.Position);
+        LeftHandedView.Begin(view);
+        opaque.Draw(Builder.Opaque, material);
+        if (Builder.Shadows.ChunkCount > 0 || Builder.Translucent.ChunkCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            shadows.Draw(Builder.Shadows, material);
+            translucent.Draw(Builder.Translucent, material);
+            Rlgl.EnableDepthMask();
+        }
+        extra?.Invoke(LeftHandedView.ToRaylib(view));
+        LeftHandedView.End();
+    }
+
+    public void Dispose()
+    {
+        opaque.Dispose();
+        shadows.Dispose();
+        translucent.Dispose();
+        // The default material's maps are freed by hand: UnloadMaterial would also unload the shared shader.
+        Raylib.MemFree(material.Maps);
+        shader.Dispose();
+    }
+
+    internal static Color ToRaylib(Engine.Color c)
+    {
+        var b = Rgba8.From(c);
+        return new Color(b.R, b.G, b.B, b.A);
+    }
+}

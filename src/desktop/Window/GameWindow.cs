@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using Foamride.Desktop.Input;
+using Foamride.Desktop.Render;
+using Foamride.Desktop.Ui;
+using Foamride.Engine;
+using Raylib_cs;
+
+namespace Foamride.Desktop.Window;
+
+/// <summary>
+/// The open window and its loop: poll the window's keys, advance the host one frame, draw the world and
+/// the UI, repeat until the window closes, the player confirms quitting, the game asks to quit or the
+/// frame budget is spent. Only constructed after <see cref="DisplayProbe"/> has found a display.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    /// <summary>The longest step a frame may advance the game; a stall is not caught up in one leap.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>Game time per frame when frames are counted for a screenshot.</summary>
+    public const float CaptureFrameTime = 1f / 60f;
+
+    public const string Title = "Foamride";
+
+    private readonly WindowOptions options;
+    private readonly SceneWalk walk = new();
+    private readonly WorldPass world;
+    private readonly FontLibrary fonts;
+    private readonly WindowControls controls = new();
+    private readonly WindowPointerSource pointer = new();
+    private readonly FramePacing pacing;
+    private readonly BenchReport? bench;
+
+    public GameWindow(WindowOptions options)
+    {
+        this.options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Math.Clamp(options.Width, 120, 16384), Math.Clamp(options.Height, 120, 16384), Title);
+        // Escape opens the quit question instead of closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 160);
+        FitToMonitor();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        world = new WorldPass();
+        fonts = new FontLibrary();
+        pacing = new FramePacing { Unthrottled = options.Bench };
+        controls.FullscreenToggled += Raylib.ToggleBorderlessWindowed;
+        controls.SetMuted(options.Mute);
+        if (options.Bench) bench = new BenchReport(Console.Out);
+    }
+
+    /// <summary>Runs the loop; returns the process exit code.</summary>
+    public int Run(Host host)
+    {
+        host.Input.Source = pointer;
+        var fixedStep = options.ScreenshotPath is not null && options.Frames is not null;
+        long frames = 0;
+        var ended = false;
+        while (!ended)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            var screen = ScreenSize();
+            controls.Poll(screen, UiScale(screen));
+            if (controls.QuitConfirmed) break;
+            pointer.Suppressed = controls.PointerBlocked;
+            host.Display.Width = (int)screen.X;
+            host.Display.Height = (int)screen.Y;
+            pacing.Apply(host.Display);
+
+            var dt = fixedStep ? CaptureFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            host.Frame(dt);
+            frames++;
+            ended = host.QuitRequested || (options.Frames is { } n && frames >= n);
+
+            Raylib.BeginDrawing();
+            Draw(host, screen);
+            if (ended && options.ScreenshotPath is { } shot && !Save(shot)) { Raylib.EndDrawing(); return 1; }
+            Raylib.EndDrawing();
+            bench?.Frame(world.Builder);
+        }
+        if (!ended && options.ScreenshotPath is { } path)
+        {
+            // The loop ended between frames (window closed, quit confirmed): draw the last state once more to save it.
+            Raylib.BeginDrawing();
+            Draw(host, ScreenSize());
+            var ok = Save(path);
+            Raylib.EndDrawing();
+            if (!ok) return 1;
+        }
+        bench?.Finish();
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Draw(Host host, Vector2 screen)
+    {
+        if (screen.X < 1 || screen.Y < 1 || Raylib.IsWindowMinimized()) return;
+        walk.Run(host.Scene);
+        var camera = walk.MainCamera;
+        var aspect = screen.X / screen.Y;
+        var lighting = WorldLighting.Of(walk.Sun, walk.Ambient, walk.Sky, camera);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(WorldPass.ToRaylib(lighting.SkyHorizon));
+        }
+        else
+        {
+            var view = CameraView.Of(camera, aspect);
+            world.DrawSky(view, lighting, (int)screen.X, (int)screen.Y);
+            world.Builder.Build(walk.Renderers, view);
+            world.DrawWorld(view, lighting, null);
+        }
+        if (controls.ConfirmingQuit) QuitDialog.Draw(fonts, screen, UiScale(screen));
+    }
+
+    private static bool Save(string path)
+    {
+        if (ScreenCapture.Save(path, out var error)) return true;
+        Console.Error.WriteLine($"foamride: screenshot failed: {error}");
+        return false;
+    }
+
+    private static Vector2 ScreenSize() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Scale of the 540 x 960 reference canvas that fits the screen.</summary>
+    private static float UiScale(Vector2 screen) =>
+        MathF.Max(0.05f, MathF.Min(screen.X / Engine.Platform.Display.ReferenceWidth, screen.Y / Engine.Platform.Display.ReferenceHeight));
+
+    /// <summary>A window bigger than the monitor shrinks, keeping its shape, so that it fits with a margin.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        float mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        var k = MathF.Min(mw * 0.92f / w, mh * 0.92f / h);
+        int nw = Math.Max(120, (int)(w * k)), nh = Math.Max(160, (int)(h * k));
+        Raylib.SetWindowSize(nw, nh);
+        Raylib.SetWindowPosition((int)(mw - nw) / 2, (int)(mh - nh) / 2);
+    }
+
+    /// <summary>Frame-rate figures for the benchmark: a line every two seconds and a summary at the end.</summary>
+    private sealed class BenchReport(TextWriter output)
+    {
+        private readonly Stopwatch total = Stopwatch.StartNew();
+        private readonly Stopwatch window = Stopwatch.StartNew();
+        private long frames, windowFrames;
+
+        public void Frame(WorldBuilder builder)
+        {
+            frames++;
+            windowFrames++;
+            if (window.Elapsed.TotalSeconds < 2) return;
+            output.WriteLine($"bench: {windowFrames / window.Elapsed.TotalSeconds:F1} fps  ({builder.DrawnCount} drawn, {builder.CulledCount} culled, {builder.Opaque.VertexCount + builder.Translucent.VertexCount} vertices)");
+            window.Restart();
+            windowFrames = 0;
+        }
+
+        public void Finish()
+        {
+            var s = total.Elapsed.TotalSeconds;
+            output.WriteLine($"bench: {frames} frames in {s:F2} s: {frames / s:F1} fps, {s * 1000 / Math.Max(1, frames):F2} ms a frame");
+        }
+    }
+}
