@@ -84,7 +84,7 @@ public sealed class WorldBuilder
         var radius = MathF.Max(caster.Half.X, caster.Half.Z) * (1.15f + 0.25f * height);
         var centre = new Vector3(caster.Centre.X, y + 0.02f, caster.Centre.Z);
         if (!view.CanSee(centre, radius)) return;
-        Shadows.AddSoftDisc(centre, radius, new Rgba8(0, 0, 0, (byte)(255 * ShadowAlpha * fade)));
+        Shadows.AddSoftDisc(centre, radius, new Rgba8(0, 0, 0, (byte)MathF.Round(255 * ShadowAlpha * fade)));
     }
 
     private static float MaxScale(in Matrix4x4 m)

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Foamride.Desktop.Render;
+using Foamride.Engine.Render;
+
+namespace Foamride.Desktop.Tests.Render;
+
+public class GeometryBatchTests
+{
+    public static TheoryData<string, Matrix4x4> Poses => new()
+    {
+        { "moved", Matrix4x4.CreateTranslation(3, 1, -2) },
+        { "turned, stretched", Matrix4x4.CreateScale(2, 0.5f, 1) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, -0.2f) * Matrix4x4.CreateTranslation(1, 2, 3) },
+        { "mirrored", Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(0, 0, 5) },
+        { "mirrored twice, turned", Matrix4x4.CreateScale(-1, -2, 1) * Matrix4x4.CreateRotationY(1f) },
+        { "mirrored, stretched, turned", Matrix4x4.CreateScale(1.5f, 1, -0.5f) * Matrix4x4.CreateFromYawPitchRoll(-0.4f, 0.9f, 0.1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void AddedShapes_StillFaceOutward_WithUnitNormals(string pose, Matrix4x4 world)
+    {
+        foreach (var primitive in new[] { Primitive.Box, Primitive.Cylinder, Primitive.Cone })
+        {
+            var batch = new GeometryBatch();
+            batch.Add(PrimitiveShape.Of(primitive), world, new Rgba8(255, 0, 0, 255), unlit: false);
+            var chunk = batch.Chunks[0];
+            var centre = world.Translation;
+            for (var i = 0; i < chunk.IndexCount; i += 3)
+            {
+                var p = chunk.Positions;
+                int a = chunk.Indices[i], b = chunk.Indices[i + 1], c = chunk.Indices[i + 2];
+                var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+                if (face.Length() < 1e-6f) continue;
+                var outward = (p[a] + p[b] + p[c]) / 3 - centre;
+                Assert.True(Vector3.Dot(face, outward) > 0, $"{pose} {primitive}: triangle {i / 3} faces inward");
+                Assert.True(Vector3.Dot(chunk.Normals[a], outward) > 0, $"{pose} {primitive}: normal points inward");
+                Assert.Equal(1f, chunk.Normals[a].Length(), 3);
+            }
+        }
+    }
+
+    [Fact]
+    public void UnlitShapes_CarryZeroNormals_AndTheirColour()
+    {
+        var batch = new GeometryBatch();
+        var lamp = new Rgba8(255, 40, 30, 255);
+        batch.Add(PrimitiveShape.Of(Primitive.Sphere), Matrix4x4.Identity, lamp, unlit: true);
+        var chunk = batch.Chunks[0];
+        Assert.All(chunk.Normals.Take(chunk.VertexCount), n => Assert.Equal(Vector3.Zero, n));
+        Assert.All(chunk.Colors.Take(chunk.VertexCount), c => Assert.Equal(lamp, c));
+    }
+
+    [Fact]
+    public void ManyShapes_SplitIntoChunks_WhoseIndicesStayInside()
+    {
+        var batch = new GeometryBatch();
+        var sphere = PrimitiveShape.Of(Primitive.Sphere);
+        var count = GeometryBatch.ChunkVertices / sphere.VertexCount * 2 + 7;
+        for (var i = 0; i < count; i++) batch.Add(sphere, Matrix4x4.CreateTranslation(i, 0, 0), new Rgba8(1, 2, 3, 255), false);
+
+        Assert.Equal(3, batch.ChunkCount);
+        Assert.Equal(count * sphere.VertexCount, batch.VertexCount);
+        for (var k = 0; k < batch.ChunkCount; k++)
+        {
+            var chunk = batch.Chunks[k];
+            Assert.InRange(chunk.VertexCount, 1, GeometryBatch.ChunkVertices);
+            Assert.All(chunk.Indices.Take(chunk.IndexCount), i => Assert.True(i < chunk.VertexCount));
+        }
+
+        batch.Clear();
+        batch.Add(sphere, Matrix4x4.Identity, new Rgba8(1, 2, 3, 255), false);
+        Assert.Equal(1, batch.ChunkCount);
+        Assert.Equal(sphere.VertexCount, batch.Chunks[0].VertexCount);
+    }
+}

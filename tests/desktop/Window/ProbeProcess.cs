@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Foamride.Desktop.Tests.Window;
+
+/// <summary>
+/// This test assembly started as a program (<see cref="ProbeProgram"/>) in its own process, so that a
+/// crash in native code or a hung window fails one test instead of the test run.
+/// </summary>
+public sealed class ProbeProcess : IDisposable
+{
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private readonly Process process;
+    private readonly BlockingCollection<string> lines = new();
+    private readonly ConcurrentQueue<string> errors = new();
+
+    private ProbeProcess(string? display, IEnumerable<string> args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(ProbeProgram).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (display is null) info.Environment.Remove("DISPLAY");
+        else info.Environment["DISPLAY"] = display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data is null) lines.CompleteAdding(); else lines.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public static ProbeProcess Start(string? display, params string[] args) => new(display, args);
+
+    /// <summary>Runs to the end and returns the exit code with everything printed.</summary>
+    public static async Task<(int code, string output, string errors)> RunAsync(string? display, params string[] args)
+    {
+        using var p = Start(display, args);
+        var code = await p.WaitAsync();
+        return (code, string.Join('\n', p.lines), string.Join('\n', p.errors));
+    }
+
+    public string Errors => string.Join('\n', errors);
+
+    /// <summary>The next line the probe prints that starts with <paramref name="prefix"/>; fails on exit or time-out.</summary>
+    public string WaitForLine(string prefix, TimeSpan? timeout = null)
+    {
+        var until = DateTime.UtcNow + (timeout ?? Limit);
+        while (true)
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) throw new TimeoutException($"no '{prefix}' line from the probe in time\n{Errors}");
+            if (!lines.TryTake(out var line, left))
+            {
+                if (lines.IsCompleted) throw new InvalidOperationException($"the probe ended before printing '{prefix}'\n{Errors}");
+                continue;
+            }
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+        }
+    }
+
+    /// <summary>Waits for the exit within the limit; a probe that hangs is killed and fails the test.</summary>
+    public async Task<int> WaitAsync()
+    {
+        using var cts = new CancellationTokenSource(Limit);
+        try
+        {
+            await process.WaitForExitAsync(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the probe did not finish within {Limit.TotalSeconds} s\n{Errors}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+        lines.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Foamride.Desktop.Tests.Window;
+
+/// <summary>The real desktop layer in a window on a virtual X server, checked through screenshots and pointer events.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(XServer x) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("foamride-window-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public async Task RedBoxAtPlusX_IsDrawnOnTheRightHalf(int width, int height)
+    {
+        var shot = Path.Combine(folder, "nested", "sides.png");
+        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "5", "--screenshot", shot,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, errors);
+
+        var picture = new Picture(shot);
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        var red = picture.Find(Picture.Reddish);
+        var blue = picture.Find(Picture.Bluish);
+        Assert.True(red.count > 300, $"only {red.count} red pixels");
+        Assert.True(blue.count > 300, $"only {blue.count} blue pixels");
+        Assert.True(red.centre.X > width / 2f, $"red box centred at x = {red.centre.X} of {width}");
+        Assert.True(blue.centre.X < width / 2f, $"blue sphere centred at x = {blue.centre.X} of {width}");
+        Assert.Equal(height / 2f, red.centre.Y, height * 0.05f);
+    }
+
+    [WindowFact]
+    public async Task FaceTurnedToTheSun_IsBrighterThanTheFaceTurnedAway()
+    {
+        var shot = Path.Combine(folder, "light.png");
+        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "light", "--frames", "5", "--screenshot", shot);
+        Assert.True(code == 0, errors);
+
+        var p = new Picture(shot);
+        int cx = p.Width / 2, cy = p.Height / 2;
+        var left = p.Brightness(cx - 90, cy - 20, 50, 40);
+        var right = p.Brightness(cx + 40, cy - 20, 50, 40);
+        // The sun shines from +X: the right-hand face is lit, the left-hand one only gets the ambient light.
+        Assert.True(right > left + 40, $"lit face {right:F0}, shaded face {left:F0}");
+        Assert.True(left > 20, $"the shaded face should keep its ambient light, got {left:F0}");
+    }
+
+    [WindowFact]
+    public async Task PointerPress_ReachesTheEngine_AndItsRayHitsWhatIsDrawnThere()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send pointer events (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        var shot = Path.Combine(folder, "pointer.png");
+        using var probe = ProbeProcess.Start(display, "pointer", "--frames", "3600", "--screenshot", shot);
+        var ready = probe.WaitForLine("ready").Split(' ');
+        int w = int.Parse(ready[1], CultureInfo.InvariantCulture), h = int.Parse(ready[2], CultureInfo.InvariantCulture);
+        var window = await FindWindowAsync(display);
+        int px = (int)(0.75f * w), py = h / 2;
+
+        // A click sent as one event pair lands inside one poll and is never seen down: hold for several frames.
+        await XdotoolAsync(display, "mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
+        await Task.Delay(250);
+        await XdotoolAsync(display, "mousedown", "1");
+        await Task.Delay(250);
+        await XdotoolAsync(display, "mouseup", "1");
+
+        var down = probe.WaitForLine("down").Split(' ');
+        Assert.Equal(px, float.Parse(down[1], CultureInfo.InvariantCulture), 1.0);
+        Assert.Equal(py, float.Parse(down[2], CultureInfo.InvariantCulture), 1.0);
+        Assert.Equal("hit=Red", down[3]);
+        probe.WaitForLine("up");
+        Assert.True(await probe.WaitAsync() == 0, probe.Errors);
+
+        // The game quit after the release; its last frame shows the red box under the pointer.
+        var picture = new Picture(shot);
+        Assert.True(Picture.Reddish(picture.At(px, py)), $"pixel under the pointer is {picture.At(px, py)}");
+    }
+
+    [WindowFact]
+    public async Task ScreenshotThatCannotBeWritten_FailsTheRun()
+    {
+        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");
+        Assert.Equal(1, code);
+        Assert.Contains("screenshot failed", errors, StringComparison.Ordinal);
+    }
+
+    private static async Task<string> FindWindowAsync(string display)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until)
+        {
+            var (code, output) = await XdotoolAsync(display, "search", "--name", "^Foamride$");
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id is not null) return id.Trim();
+            await Task.Delay(100);
+        }
+        throw new TimeoutException("the Foamride window did not appear");
+    }
+
+    private static async Task<(int code, string output)> XdotoolAsync(string display, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        using var p = Process.Start(info)!;
+        var output = await p.StandardOutput.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        await p.WaitForExitAsync(cts.Token);
+        return (p.ExitCode, output);
+    }
+}
+
+/// <summary>Without a display the desktop layer refuses to open a window instead of letting raylib crash the process.</summary>
+public sealed class NoDisplayTests
+{
+    [Theory(Timeout = 60_000)]
+    [InlineData(null)]
+    [InlineData(":1999")]
+    public async Task Run_WithoutADisplay_ExitsWithAReason(string? display)
+    {
+        var (code, _, errors) = await ProbeProcess.RunAsync(display, "sides", "--frames", "2");
+        Assert.Equal(2, code);
+        Assert.Contains("cannot open a window", errors, StringComparison.Ordinal);
+    }
+}
