@@ -51,6 +51,8 @@ public sealed class Host
         Scene = new Scene(this);
         Routines = new RoutineRunner(this);
         MainThread = new MainThreadQueue(this);
+        Analytics = new AnalyticsStandIn(Log, Clock, filePath: null);
+        Social = new SocialSdkStandIn(this);
     }
 
     public Scene Scene { get; }
@@ -71,6 +73,12 @@ public sealed class Host
     public bool ThrowCallbackErrors { get; }
 
     public IPhysicsWorld Physics { get; set; } = NoPhysics.Instance;
+
+    /// <summary>The publisher's analytics; by default reports are only logged (the app writes them to the data folder).</summary>
+    public IAnalytics Analytics { get; set; }
+
+    /// <summary>The social SDK; by default the stand-in with its default settings.</summary>
+    public ISocialSdk Social { get; set; }
     public ISceneSource? Scenes { get; set; }
 
     /// <summary>Assets loaded by folder and class (pool descriptions); set with the scene source.</summary>

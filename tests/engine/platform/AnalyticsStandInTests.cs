@@ -1,0 +1,50 @@
+using Foamride.Engine.Platform;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Foamride.Engine.Tests.Platform;
+
+public class AnalyticsStandInTests
+{
+    private static readonly DateTimeOffset At = new(2025, 6, 1, 12, 30, 0, 250, TimeSpan.Zero);
+
+    [Fact]
+    public void Reports_AreOneJsonLineEach_InTheFixedShape_AndAreLogged()
+    {
+        using var folder = new TempFolder();
+        var log = new LogCapture();
+        var analytics = AnalyticsStandIn.InDataFolder(folder.Path, log.CreateLogger("Foamride"), new FakeTimeProvider(At));
+
+        analytics.GameStarted("1");
+        analytics.GameFinished(true, 0f, "1");
+        analytics.GameFinished(false, 12.5f, "10", new Dictionary<string, object?>
+        {
+            ["place"] = 2,
+            ["mode"] = "bot \"B\"",
+            ["won"] = "shadow",
+            ["missing"] = null,
+            ["split"] = new[] { 1.5, 2 },
+        });
+
+        Assert.Equal([
+            """{"event":"started","level":"1","time":"2025-06-01T12:30:00.250Z"}""",
+            """{"event":"finished","won":true,"score":0,"level":"1","time":"2025-06-01T12:30:00.250Z"}""",
+            """{"event":"finished","won":false,"score":12.5,"level":"10","time":"2025-06-01T12:30:00.250Z","place":2,"mode":"bot \"B\"","missing":null,"split":[1.5,2]}""",
+        ], File.ReadAllLines(folder.File("analytics.jsonl")));
+        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Information && l.Message.StartsWith("Analytics: {\"event\"")));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'won'"));
+    }
+
+    [Fact]
+    public void UnwritableFile_IsLoggedAsAnError_AndTheGameGoesOn()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("analytics.jsonl")); // a folder where the file should be
+        var log = new LogCapture();
+        var analytics = AnalyticsStandIn.InDataFolder(folder.Path, log.CreateLogger("Foamride"), new FakeTimeProvider(At));
+
+        analytics.GameStarted("3");
+
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
+    }
+}
