@@ -1,0 +1,118 @@
+using Foamride.Engine.Data;
+using Tarvel;
+
+namespace Foamride.Framework.Tests.Core;
+
+public class PlayerDataTests
+{
+    private const string FreshDocument = """{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":0,"CurrentLevelNumber":1}}""";
+
+    /// <summary>A store that writes down every write, to show when saving happens.</summary>
+    private sealed class WatchedStore(Journal journal) : ISettingsStore
+    {
+        public MemorySettingsStore Inner { get; } = new();
+        public bool HasKey(string key) => Inner.HasKey(key);
+        public string GetString(string key, string fallback = "") => Inner.GetString(key, fallback);
+
+        public void SetString(string key, string value)
+        {
+            journal.Add($"save {key}");
+            Inner.SetString(key, value);
+        }
+    }
+
+    private static (FrameworkHost Host, Func<GameProbe> Current) Game(ISettingsStore store)
+    {
+        GameProbe? current = null;
+        var host = new FrameworkHost(store, () =>
+        {
+            var kit = new FrameworkScene().FourStates();
+            current = kit.System<GameProbe>(EGamestate.Game);
+            return kit.Build();
+        });
+        return (host, () => current!);
+    }
+
+    [Fact]
+    public void FirstLaunch_StartsFromFreshProgress_WritesNothing_UntilTheRestartWritesTheCompactDocument()
+    {
+        var journal = new Journal();
+        var store = new WatchedStore(journal);
+        var (host, current) = Game(store);
+        host.Start();
+
+        var data = current().PlayerDataField;
+        Assert.Equal((0, 1), (data.LevelsInfo.CompletedLevelsCount, data.LevelsInfo.CurrentLevelNumber));
+        Assert.Empty(data.BoughtItems.BoughtItemsID);
+        host.RunFrames(2);
+        Assert.Empty(journal);
+
+        Bootstrap.GameRestart(0);
+        Assert.Equal(FreshDocument, store.GetString("saveKey"));
+    }
+
+    [Fact]
+    public void CountersChangedBeforeTheRestart_AreWhatTheNextRunReads()
+    {
+        var store = new MemorySettingsStore();
+        var (host, current) = Game(store);
+        host.Start();
+        var before = current();
+        before.OnUpdateDo = () =>
+        {
+            before.PlayerDataField.LevelsInfo.CompletedLevelsCount = 4;
+            before.PlayerDataField.LevelsInfo.CurrentLevelNumber = 5;
+            before.PlayerDataField.BoughtItems.BoughtItemsID.Add("chair-red");
+            Bootstrap.GameRestart(0);
+        };
+        host.RunFrames(2);
+
+        Assert.NotSame(before, current());
+        var read = current().PlayerDataField;
+        Assert.Equal((4, 5, "chair-red"), (read.LevelsInfo.CompletedLevelsCount, read.LevelsInfo.CurrentLevelNumber, read.BoughtItems.BoughtItemsID.Single()));
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":["chair-red"]},"LevelsInfo":{"CompletedLevelsCount":4,"CurrentLevelNumber":5}}""", store.GetString("saveKey"));
+    }
+
+    [Theory]
+    [InlineData("""{"BoughtItems":{"BoughtItemsID":["a"]}}""", 0, 1, "a")]
+    [InlineData("""{"LevelsInfo":{"CurrentLevelNumber":3},"Unknown":true}""", 0, 3, null)]
+    [InlineData("""{"BoughtItems":null,"LevelsInfo":null}""", 0, 1, null)]
+    [InlineData("""{"BoughtItems":{"BoughtItemsID":null},"LevelsInfo":{"CompletedLevelsCount":2}}""", 2, 1, null)]
+    public void StoredDocument_IsReadLeniently_MissingOrNullMembersKeepTheirFreshValues(string stored, int completed, int current, string? item)
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("saveKey", stored);
+        var (host, probe) = Game(store);
+
+        host.Start();
+
+        var data = probe().PlayerDataField;
+        Assert.Equal((completed, current), (data.LevelsInfo.CompletedLevelsCount, data.LevelsInfo.CurrentLevelNumber));
+        Assert.Equal(item is null ? [] : [item], data.BoughtItems.BoughtItemsID);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("""{"BoughtItems":{"BoughtItemsID":["x"]},"LevelsInfo":{"CompletedLevelsCount":"three"}}""")]
+    public void UnreadableDocument_StartsFromFreshProgress_WithAnErrorLine_AndKeepsTheTextAside(string stored)
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("saveKey", stored);
+        var (host, probe) = Game(store);
+        host.Clock.SetUtcNow(new DateTimeOffset(2030, 1, 2, 3, 4, 5, TimeSpan.Zero));
+
+        host.Start();
+
+        var data = probe().PlayerDataField;
+        Assert.Equal((0, 1), (data.LevelsInfo.CompletedLevelsCount, data.LevelsInfo.CurrentLevelNumber));
+        Assert.Empty(data.BoughtItems.BoughtItemsID);
+        Assert.Equal(stored, store.GetString("saveKey.unreadable-20300102T030405Z"));
+        Assert.Contains(host.Log.Errors, e => e.Contains("saveKey.unreadable-20300102T030405Z", StringComparison.Ordinal));
+
+        Bootstrap.GameRestart(0); // the next save replaces the bad text; the copy stays
+        Assert.Equal(FreshDocument, store.GetString("saveKey"));
+        Assert.Equal(stored, store.GetString("saveKey.unreadable-20300102T030405Z"));
+    }
+}
