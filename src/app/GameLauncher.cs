@@ -1,6 +1,8 @@
 using System.Reflection;
 using Foamride.Engine;
 using Foamride.Engine.Data;
+using Foamride.Engine.Input;
+using Foamride.Engine.UI;
 
 namespace Foamride.App;
 
@@ -18,16 +20,27 @@ public static class GameLauncher
         {
             var host = new Host(new HostOptions { Seed = options.Seed });
             var types = new TypeRegistry(GameAssemblies.Select(name => Assembly.Load(new AssemblyName(name))).ToArray());
-            host.Scenes = new SceneRegistry(new AssetLibrary(AssetsRoot.Locate(), types));
+            host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(), types));
+            if (options.InputScript is { } script)
+            {
+                if (!File.Exists(script)) return Fail($"Input script '{script}' does not exist.");
+                host.Input.Source = ScriptedPointer.Load(script, host);
+            }
             host.LoadSceneNow(0);
             HeadlessRunner.Run(host, options.Frames);
+            if (options.UiDump is { } dump) UiDump.Write(host, dump);
             return 0;
         }
-        catch (SceneDataException e)
+        catch (Exception e) when (e is SceneDataException or ScriptFormatException)
         {
-            // One line that names the file, the JSON path and what was expected; no stack trace for bad data.
-            Console.Error.WriteLine($"Cannot load game data: {e.Message}");
-            return DataError;
+            // One line that names the file, where in it, and what was expected; no stack trace for bad data.
+            return Fail($"Cannot load game data: {e.Message}");
         }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return DataError;
     }
 }
