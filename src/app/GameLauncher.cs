@@ -2,7 +2,9 @@ using System.Reflection;
 using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Input;
+using Foamride.Engine.Platform;
 using Foamride.Engine.UI;
+using Microsoft.Extensions.Logging;
 
 namespace Foamride.App;
 
@@ -10,22 +12,34 @@ namespace Foamride.App;
 public static class GameLauncher
 {
     public const int DataError = 1;
+    public const string SettingsFileName = "settings.json";
 
     /// <summary>Assemblies whose classes the scene files may name.</summary>
     private static readonly string[] GameAssemblies = ["Foamride.Engine", "Foamride.Framework", "Foamride.Game"];
 
     public static int Run(LaunchOptions options)
     {
+        var dataDir = DataFolder.Prepare(options.DataDir);
+        using var loggerFactory = GameLogging.Create(dataDir);
+        var log = loggerFactory.CreateLogger("Foamride");
         try
         {
-            var host = new Host(new HostOptions { Seed = options.Seed });
+            var host = new Host(new HostOptions
+            {
+                Seed = options.Seed,
+                LoggerFactory = loggerFactory,
+                Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
+            });
+            host.Analytics = AnalyticsStandIn.InDataFolder(dataDir, host.Log, host.Clock);
+            host.Social = SocialSdkStandIn.InDataFolder(host, dataDir);
             var types = new TypeRegistry(GameAssemblies.Select(name => Assembly.Load(new AssemblyName(name))).ToArray());
             host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(), types));
             if (options.InputScript is { } script)
             {
-                if (!File.Exists(script)) return Fail($"Input script '{script}' does not exist.");
+                if (!File.Exists(script)) return Fail(log, $"Input script '{script}' does not exist.");
                 host.Input.Source = ScriptedPointer.Load(script, host);
             }
+            log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
             host.LoadSceneNow(0);
             HeadlessRunner.Run(host, options.Frames);
             if (options.UiDump is { } dump) UiDump.Write(host, dump);
@@ -34,13 +48,13 @@ public static class GameLauncher
         catch (Exception e) when (e is SceneDataException or ScriptFormatException)
         {
             // One line that names the file, where in it, and what was expected; no stack trace for bad data.
-            return Fail($"Cannot load game data: {e.Message}");
+            return Fail(log, $"Cannot load game data: {e.Message}");
         }
     }
 
-    private static int Fail(string message)
+    private static int Fail(ILogger log, string message)
     {
-        Console.Error.WriteLine(message);
+        log.LogError("{Message}", message);
         return DataError;
     }
 }

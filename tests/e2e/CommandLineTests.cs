@@ -50,8 +50,10 @@ public sealed class CommandLineTests : IDisposable
         var result = GameProcess.Run(game, Limit, "--headless", "--frames", "10", "--data-dir", dataDir);
 
         Assert.Equal(1, result.ExitCode);
-        var line = Assert.Single(result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.Contains("scenes/game.scene.json", line);
+        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines, l => l.Contains("scenes/game.scene.json"));
         Assert.Contains("$.objects[0].layer", line);
+        Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal)); // no stack trace
+        Assert.Contains("$.objects[0].layer", File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
     }
 }
