@@ -1,4 +1,5 @@
 using System.Reflection;
+using Foamride.Desktop;
 using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Input;
@@ -12,6 +13,7 @@ namespace Foamride.App;
 public static class GameLauncher
 {
     public const int DataError = 1;
+    public const int NoDisplay = 3;
     public const string SettingsFileName = "settings.json";
 
     /// <summary>Assemblies whose classes the scene files may name.</summary>
@@ -19,6 +21,12 @@ public static class GameLauncher
 
     public static int Run(LaunchOptions options)
     {
+        // Checked first: without a display the native window library ends the process instead of failing.
+        if (!options.Headless && !DesktopRunner.CanOpenWindow(out var reason))
+        {
+            Console.Error.WriteLine($"Cannot open a window: {reason}. Use --headless to run without one.");
+            return NoDisplay;
+        }
         var dataDir = DataFolder.Prepare(options.DataDir);
         using var loggerFactory = GameLogging.Create(dataDir);
         var log = loggerFactory.CreateLogger("Foamride");
@@ -41,9 +49,12 @@ public static class GameLauncher
             }
             log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
             host.LoadSceneNow(0);
-            HeadlessRunner.Run(host, options.Frames);
+            var exitCode = 0;
+            if (options.Headless) HeadlessRunner.Run(host, options.Frames);
+            else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
+                options.Mute, options.Screenshot, options.Frames, options.Bench));
             if (options.UiDump is { } dump) UiDump.Write(host, dump);
-            return 0;
+            return exitCode;
         }
         catch (Exception e) when (e is SceneDataException or ScriptFormatException)
         {

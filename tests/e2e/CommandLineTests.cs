@@ -56,4 +56,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal)); // no stack trace
         Assert.Contains("$.objects[0].layer", File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
     }
+
+    [Fact]
+    public void InAWindow_TheGameDrawsTheSceneAndSavesTheLastFrame()
+    {
+        Assert.True(GameProcess.CanRunInWindow, "xvfb-run is missing: bash .ci/run installs it");
+        var shot = Path.Combine(dataDir, "shot.png");
+
+        var result = GameProcess.RunInWindow(GameProcess.BuildFolder, Limit, "--frames", "30", "--screenshot", shot, "--data-dir", dataDir, "--mute");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        Assert.True(png.Length > 8000, "a drawn 540 x 960 frame compresses to far more than a blank one (about 2 KB)");
+    }
+
+    [Fact]
+    public void WithoutADisplay_TheWindowedGameSaysSoAndExitsThree()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(GameProcess.BuildFolder, "Foamride.dll"));
+        start.ArgumentList.Add("--frames");
+        start.ArgumentList.Add("5");
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(Limit));
+        Assert.Equal(3, process.ExitCode);
+        Assert.Contains("--headless", errors);
+    }
 }

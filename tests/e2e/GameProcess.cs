@@ -10,9 +10,19 @@ internal static class GameProcess
     /// <summary>The folder the game was built into (the tests' own output, assets included).</summary>
     public static string BuildFolder => AppContext.BaseDirectory;
 
-    public static Result Run(string gameFolder, TimeSpan timeout, params string[] args)
+    public static Result Run(string gameFolder, TimeSpan timeout, params string[] args) => RunVia(null, gameFolder, timeout, args);
+
+    /// <summary>Runs the game in a window on a fresh virtual X server (xvfb-run).</summary>
+    public static Result RunInWindow(string gameFolder, TimeSpan timeout, params string[] args) =>
+        RunVia(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"], gameFolder, timeout, args);
+
+    public static bool CanRunInWindow => File.Exists("/usr/bin/xvfb-run");
+
+    private static Result RunVia(string[]? wrapper, string gameFolder, TimeSpan timeout, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var command = wrapper is null ? ["dotnet"] : wrapper.Append("dotnet").ToArray();
+        var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var part in command.Skip(1)) start.ArgumentList.Add(part);
         start.ArgumentList.Add(Path.Combine(gameFolder, "Foamride.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
