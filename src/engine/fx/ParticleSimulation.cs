@@ -12,16 +12,7 @@ public sealed class ParticleSimulation : IFrameService
     public ParticleSimulation(Host host) => this.host = host;
 
     /// <summary>The host's particle simulation, added on first use.</summary>
-    public static ParticleSimulation Of(Host host)
-    {
-        var service = host.GetFrameService<ParticleSimulation>();
-        if (service is null)
-        {
-            service = new ParticleSimulation(host);
-            host.AddFrameService(service);
-        }
-        return service;
-    }
+    public static ParticleSimulation Of(Host host) => host.GetOrAddFrameService(static h => new ParticleSimulation(h));
 
     /// <summary>The active systems, in the order they became active.</summary>
     public IReadOnlyList<ParticleSystem> Systems => systems;

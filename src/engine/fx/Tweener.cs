@@ -16,16 +16,7 @@ public sealed class Tweener : IFrameService
     public Tweener(Host host) => this.host = host;
 
     /// <summary>The host's tweener, added on first use.</summary>
-    public static Tweener Of(Host host)
-    {
-        var service = host.GetFrameService<Tweener>();
-        if (service is null)
-        {
-            service = new Tweener(host);
-            host.AddFrameService(service);
-        }
-        return service;
-    }
+    public static Tweener Of(Host host) => host.GetOrAddFrameService(static h => new Tweener(h));
 
     /// <summary>Tweens still running.</summary>
     public int ActiveCount

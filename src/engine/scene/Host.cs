@@ -91,7 +91,25 @@ public sealed class Host
     public int CallbackErrorCount { get; private set; }
 
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
-    public T? GetFrameService<T>() where T : class, IFrameService => frameServices.OfType<T>().FirstOrDefault();
+    public T? GetFrameService<T>() where T : class, IFrameService
+    {
+        // A loop rather than a query: renderers ask for services every frame and must not allocate.
+        foreach (var service in frameServices)
+            if (service is T match) return match;
+        return null;
+    }
+
+    /// <summary>The host's service of class <typeparamref name="T"/>, made by <paramref name="create"/> and added on first use.</summary>
+    public T GetOrAddFrameService<T>(Func<Host, T> create) where T : class, IFrameService
+    {
+        var service = GetFrameService<T>();
+        if (service is null)
+        {
+            service = create(this);
+            AddFrameService(service);
+        }
+        return service;
+    }
 
     public void RequestQuit() => QuitRequested = true;
 

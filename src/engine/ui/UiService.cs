@@ -14,16 +14,7 @@ public sealed class UiService : IFrameService
     public UiService(Host host) => this.host = host;
 
     /// <summary>The host's UI service, added on first use.</summary>
-    public static UiService Of(Host host)
-    {
-        var service = host.GetFrameService<UiService>();
-        if (service is null)
-        {
-            service = new UiService(host);
-            host.AddFrameService(service);
-        }
-        return service;
-    }
+    public static UiService Of(Host host) => host.GetOrAddFrameService(static h => new UiService(h));
 
     /// <summary>
     /// Fills <paramref name="into"/> (cleared first) with every active, enabled widget in draw order (hierarchy
