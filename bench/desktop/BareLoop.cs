@@ -4,5 +4,5 @@ namespace Foamride.Desktop.Bench;
 
 internal static class BareLoop
 {
-    public static int Run(SceneContent content, long frames, int width, int height) => 0;
+    public static int Run(Host host, long frames, int width, int height) => 0;
 }

@@ -31,20 +31,14 @@ if (!DesktopRunner.CanOpenWindow(out var reason))
     Console.Error.WriteLine($"no window: {reason}");
     return 2;
 }
-Func<SceneContent> build = scene switch
-{
-    "handedness" => Scenes.Handedness,
-    "models" => Scenes.Models,
-    "course" => Scenes.Course,
-    _ => throw new ArgumentException($"unknown scene {scene}"),
-};
-if (bare) return BareLoop.Run(build(), frames ?? 600, width, height);
-var host = new Host(new HostOptions { Seed = 7 }) { Scenes = new CodeScenes(build) };
+var host = new Host(new HostOptions { Seed = 7 }) { Scenes = new EmptyScene(scene) };
 host.LoadSceneNow(0);
+Scenes.Build(scene, host);
+if (bare) return BareLoop.Run(host, frames ?? 600, width, height);
 return DesktopRunner.Run(host, new WindowOptions(width, height, ScreenshotPath: shot, Frames: frames, Bench: bench));
 
-internal sealed class CodeScenes(Func<SceneContent> build) : ISceneSource
+internal sealed class EmptyScene(string name) : ISceneSource
 {
     public int Count => 1;
-    public SceneContent Load(int buildIndex) => build();
+    public SceneContent Load(int buildIndex) => new(name, []);
 }

@@ -27,7 +27,7 @@ public static class DesktopRunner
             Console.Error.WriteLine($"foamride: cannot open a window: {reason}");
             return 2;
         }
-        using var window = new GameWindow(options);
+        using var window = new GameWindow(options, host.Log);
         return window.Run(host);
     }
 }

@@ -128,6 +128,39 @@ public sealed class GeometryBatch
         TriangleCount += segments;
     }
 
+    /// <summary>
+    /// A soft round sprite facing the viewer: a fan spanned by <paramref name="right"/> and <paramref name="up"/>
+    /// (unit, in the view's plane), solid at the centre and clear at the rim, so it needs no texture.
+    /// </summary>
+    public void AddSoftSprite(Vector3 centre, float radius, Vector3 right, Vector3 up, Rgba8 color, int segments = 8)
+    {
+        var chunk = ChunkWithRoom(segments + 1, segments * 3);
+        var first = chunk.VertexCount;
+        chunk.Positions[first] = centre;
+        chunk.Normals[first] = Vector3.Zero;
+        chunk.Colors[first] = color;
+        var rim = color with { A = 0 };
+        for (var j = 0; j < segments; j++)
+        {
+            var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
+            chunk.Positions[first + 1 + j] = centre + (right * c + up * s) * radius;
+            chunk.Normals[first + 1 + j] = Vector3.Zero;
+            chunk.Colors[first + 1 + j] = rim;
+        }
+        for (var j = 0; j < segments; j++)
+        {
+            // Counter-clockwise as seen from the viewer (right x up points at the viewer in this left-handed world).
+            var k = chunk.IndexCount + j * 3;
+            chunk.Indices[k] = (ushort)first;
+            chunk.Indices[k + 1] = (ushort)(first + 1 + (j + 1) % segments);
+            chunk.Indices[k + 2] = (ushort)(first + 1 + j);
+        }
+        chunk.VertexCount += segments + 1;
+        chunk.IndexCount += segments * 3;
+        VertexCount += segments + 1;
+        TriangleCount += segments;
+    }
+
     private Chunk ChunkWithRoom(int vertices, int indices)
     {
         if (used > 0)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamride.Engine.Fx;
 using Foamride.Engine.Render;
 
 namespace Foamride.Desktop.Render;
@@ -24,6 +25,36 @@ public sealed class WorldBuilder
     public GeometryBatch Opaque { get; } = new();
     public GeometryBatch Translucent { get; } = new();
     public GeometryBatch Shadows { get; } = new();
+    public GeometryBatch Particles { get; } = new();
+
+    /// <summary>Particles drawn this frame.</summary>
+    public int ParticleCount { get; private set; }
+
+    /// <summary>A particle's soft sprite reaches this many times its size: the fading rim makes it look about its size.</summary>
+    public const float SpriteRadiusPerSize = 0.75f;
+
+    /// <summary>Lays every live particle of the systems as a soft sprite facing the camera, skipping those out of view.</summary>
+    public void BuildParticles(IReadOnlyList<ParticleSystem> systems, in CameraView view)
+    {
+        Particles.Clear();
+        ParticleCount = 0;
+        var right = view.Right;
+        var up = view.Up;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            if (!system.IsActiveAndEnabled) continue;
+            foreach (ref readonly var p in system.Particles)
+            {
+                var radius = p.Size * SpriteRadiusPerSize;
+                if (radius <= 0 || !view.CanSee(p.Position, radius)) continue;
+                var color = system.ColorOf(p);
+                if (color.A <= 0.004f) continue;
+                Particles.AddSoftSprite(p.Position, radius, right, up, Rgba8.From(color));
+                ParticleCount++;
+            }
+        }
+    }
 
     /// <summary>Renderers drawn this frame (after culling).</summary>
     public int DrawnCount { get; private set; }

@@ -3,13 +3,14 @@ using Raylib_cs;
 
 namespace Foamride.Desktop.Render;
 
-/// <summary>Draws the 3D world of one frame: sky, opaque geometry, blob shadows, see-through geometry, then any extra 3D layer (particles).</summary>
+/// <summary>Draws the 3D world of one frame: sky, opaque geometry, then blob shadows, see-through geometry and particles.</summary>
 internal sealed unsafe class WorldPass : IDisposable
 {
     private readonly LitShader shader = new();
     private readonly GpuBatch opaque = new();
     private readonly GpuBatch shadows = new();
     private readonly GpuBatch translucent = new();
+    private readonly GpuBatch particles = new();
     private Material material;
 
     public WorldPass()
@@ -35,21 +36,22 @@ internal sealed unsafe class WorldPass : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, bottom, ToRaylib(lighting.SkyTop), ToRaylib(top));
     }
 
-    /// <summary>Draws the built geometry; <paramref name="extra"/> runs last inside the 3D pass with the raylib camera it uses.</summary>
-    public void DrawWorld(in CameraView view, in WorldLighting lighting, Action<Camera3D>? extra)
+    /// <summary>Draws what <see cref="Builder"/> built for this frame.</summary>
+    public void DrawWorld(in CameraView view, in WorldLighting lighting)
     {
         shader.Set(lighting, view.Position);
         LeftHandedView.Begin(view);
         opaque.Draw(Builder.Opaque, material);
-        if (Builder.Shadows.ChunkCount > 0 || Builder.Translucent.ChunkCount > 0)
+        if (Builder.Shadows.ChunkCount > 0 || Builder.Translucent.ChunkCount > 0 || Builder.Particles.ChunkCount > 0)
         {
+            // See-through layers test against the opaque depth but do not write it, so they never hide each other.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             shadows.Draw(Builder.Shadows, material);
             translucent.Draw(Builder.Translucent, material);
+            particles.Draw(Builder.Particles, material);
             Rlgl.EnableDepthMask();
         }
-        extra?.Invoke(LeftHandedView.ToRaylib(view));
         LeftHandedView.End();
     }
 
@@ -58,6 +60,7 @@ internal sealed unsafe class WorldPass : IDisposable
         opaque.Dispose();
         shadows.Dispose();
         translucent.Dispose();
+        particles.Dispose();
         // The default material's maps are freed by hand: UnloadMaterial would also unload the shared shader.
         Raylib.MemFree(material.Maps);
         shader.Dispose();

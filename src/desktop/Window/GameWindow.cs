@@ -4,6 +4,8 @@ using Foamride.Desktop.Input;
 using Foamride.Desktop.Render;
 using Foamride.Desktop.Ui;
 using Foamride.Engine;
+using Foamride.Engine.Fx;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
 namespace Foamride.Desktop.Window;
@@ -27,12 +29,14 @@ internal sealed class GameWindow : IDisposable
     private readonly SceneWalk walk = new();
     private readonly WorldPass world;
     private readonly FontLibrary fonts;
+    private readonly SpriteLibrary sprites;
+    private readonly UiPass ui;
     private readonly WindowControls controls = new();
     private readonly WindowPointerSource pointer = new();
     private readonly FramePacing pacing;
     private readonly BenchReport? bench;
 
-    public GameWindow(WindowOptions options)
+    public GameWindow(WindowOptions options, ILogger log)
     {
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -45,6 +49,8 @@ internal sealed class GameWindow : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         world = new WorldPass();
         fonts = new FontLibrary();
+        sprites = new SpriteLibrary(log);
+        ui = new UiPass(fonts, sprites);
         pacing = new FramePacing { Unthrottled = options.Bench };
         controls.FullscreenToggled += Raylib.ToggleBorderlessWindowed;
         controls.SetMuted(options.Mute);
@@ -96,6 +102,7 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         world.Dispose();
+        sprites.Dispose();
         fonts.Dispose();
         Raylib.CloseWindow();
     }
@@ -116,8 +123,10 @@ internal sealed class GameWindow : IDisposable
             var view = CameraView.Of(camera, aspect);
             world.DrawSky(view, lighting, (int)screen.X, (int)screen.Y);
             world.Builder.Build(walk.Renderers, view);
-            world.DrawWorld(view, lighting, null);
+            world.Builder.BuildParticles(ParticleSimulation.Of(host).Systems, view);
+            world.DrawWorld(view, lighting);
         }
+        ui.Draw(host);
         if (controls.ConfirmingQuit) QuitDialog.Draw(fonts, screen, UiScale(screen));
     }
 

@@ -51,6 +51,27 @@ public class GeometryBatchTests
     }
 
     [Fact]
+    public void SoftSpritesFaceTheViewer_AndSoftDiscsFaceUp()
+    {
+        var view = new CameraView(new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(0.8f, 0.4f, 0.1f), false, 60, 5, 0.1f, 100, 0.5f);
+        var batch = new GeometryBatch();
+        batch.AddSoftSprite(new Vector3(4, 3, 9), 0.5f, view.Right, view.Up, new Rgba8(255, 255, 255, 200));
+        batch.AddSoftDisc(new Vector3(0, 0.02f, 5), 1f, new Rgba8(0, 0, 0, 100));
+        var chunk = batch.Chunks[0];
+        var spriteTriangles = 8;
+        for (var i = 0; i < chunk.IndexCount; i += 3)
+        {
+            var p = chunk.Positions;
+            var face = Vector3.Cross(p[chunk.Indices[i + 1]] - p[chunk.Indices[i]], p[chunk.Indices[i + 2]] - p[chunk.Indices[i]]);
+            var towards = i / 3 < spriteTriangles ? -view.Forward : Vector3.UnitY;
+            Assert.True(Vector3.Dot(face, towards) > 0, $"triangle {i / 3} is turned away");
+        }
+        // Solid in the middle, clear at the rim.
+        Assert.Equal(200, chunk.Colors[0].A);
+        Assert.Equal(0, chunk.Colors[1].A);
+    }
+
+    [Fact]
     public void ManyShapes_SplitIntoChunks_WhoseIndicesStayInside()
     {
         var batch = new GeometryBatch();

@@ -44,6 +44,21 @@ public sealed unsafe class Picture
         return n == 0 ? (0, new Vector2(-1, -1)) : (n, new Vector2((float)sx / n, (float)sy / n));
     }
 
+    /// <summary>How many pixels match, and the smallest rectangle holding them all (right and bottom edges exclusive).</summary>
+    public (int count, Engine.UI.ScreenRect box) Bounds(Func<Color, bool> match)
+    {
+        int n = 0, minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                if (!match(pixels[y * Width + x])) continue;
+                n++;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+        return n == 0 ? (0, default) : (n, new Engine.UI.ScreenRect(minX, minY, maxX - minX + 1, maxY - minY + 1));
+    }
+
     /// <summary>Mean of (R + G + B) / 3 over a rectangle.</summary>
     public float Brightness(int x, int y, int w, int h)
     {

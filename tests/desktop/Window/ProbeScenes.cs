@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Render;
+using Foamride.Engine.UI;
 
 namespace Foamride.Desktop.Tests.Window;
 
@@ -16,6 +17,7 @@ internal sealed class ProbeScenes(string name) : ISceneSource
         "sides" => Sides(),
         "light" => Light(),
         "pointer" => Pointer(),
+        "ui" => Ui(),
         _ => throw new ArgumentException($"no probe scene '{name}'"),
     }]);
 
@@ -52,6 +54,55 @@ internal sealed class ProbeScenes(string name) : ISceneSource
         Part(root, "Blue", Primitive.Box, Vector3.Zero, new Vector3(1.6f), new Color(0.1f, 0.2f, 0.9f));
         root.AddComponent<PointerReporter>();
         return root;
+    }
+
+    public static readonly Color TitleColor = new(1f, 1f, 0f);
+    public static readonly Color GaugeFill = new(1f, 0f, 1f);
+    public static readonly Color GaugeTrack = new(0f, 0.8f, 0.8f);
+
+    /// <summary>
+    /// No camera: a dark full-window background, a yellow title anchored to the top centre and a gauge
+    /// (half full, magenta on cyan) anchored to the bottom-left corner.
+    /// </summary>
+    public static SceneObject Ui()
+    {
+        var canvas = new SceneObject("Canvas");
+        var background = Child(canvas, "Background");
+        var bg = background.AddComponent<UiRect>();
+        bg.AnchorMin = Vector2.Zero;
+        bg.AnchorMax = Vector2.One;
+        bg.Size = Vector2.Zero;
+        background.AddComponent<UiImage>().Color = new Color(0.05f, 0.05f, 0.2f);
+
+        var title = Child(canvas, "Title");
+        var tr = title.AddComponent<UiRect>();
+        tr.AnchorMin = tr.AnchorMax = new Vector2(0.5f, 0);
+        tr.Pivot = new Vector2(0.5f, 0);
+        tr.Offset = new Vector2(0, 100);
+        tr.Size = new Vector2(300, 80);
+        var text = title.AddComponent<UiText>();
+        text.Text = "FOAM";
+        text.FontSize = 60;
+        text.Color = TitleColor;
+
+        var gauge = Child(canvas, "Gauge");
+        var gr = gauge.AddComponent<UiRect>();
+        gr.AnchorMin = gr.AnchorMax = new Vector2(0, 1);
+        gr.Pivot = new Vector2(0, 1);
+        gr.Offset = new Vector2(40, -80);
+        gr.Size = new Vector2(300, 40);
+        var slider = gauge.AddComponent<UiSlider>();
+        slider.Value = 0.5f;
+        slider.FillColor = GaugeFill;
+        slider.TrackColor = GaugeTrack;
+        return canvas;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent.Transform, false);
+        return o;
     }
 
     private static SceneObject WithCamera(Vector3 position)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Foamride.Engine.UI;
 
 namespace Foamride.Desktop.Tests.Window;
 
@@ -47,6 +48,41 @@ public sealed class WindowTests(XServer x) : IDisposable
         Assert.True(right > left + 40, $"lit face {right:F0}, shaded face {left:F0}");
         Assert.True(left > 20, $"the shaded face should keep its ambient light, got {left:F0}");
     }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    public async Task TextAndGauge_AppearWhereTheirRectanglesSay(int width, int height)
+    {
+        var shot = Path.Combine(folder, "ui.png");
+        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "ui", "--frames", "3", "--screenshot", shot,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, errors);
+        var p = new Picture(shot);
+
+        // The same layout, worked out here by the engine for this window size.
+        var canvas = ProbeScenes.Ui();
+        var title = UiLayout.ScreenRectOf(canvas.Transform.Find("Title")!.SceneObject, width, height, out var scale);
+        var gauge = UiLayout.ScreenRectOf(canvas.Transform.Find("Gauge")!.SceneObject, width, height, out _);
+
+        var text = p.Bounds(c => c.R > 200 && c.G > 200 && c.B < 90);
+        Assert.True(text.count > 150, $"only {text.count} text pixels");
+        Assert.True(Inside(text.box, title, 2), $"text drawn at {text.box}, its rectangle is {title}");
+        Assert.Equal(title.Center.X, text.box.Center.X, 6.0);
+        Assert.True(text.box.Height > 0.45f * 60 * scale, $"text only {text.box.Height} px tall at scale {scale}");
+
+        var fill = p.Bounds(c => c.R > 180 && c.G < 90 && c.B > 180);
+        var track = p.Bounds(c => c.R < 80 && c.G > 150 && c.B > 150);
+        Assert.True(Inside(fill.box, gauge, 1) && Inside(track.box, gauge, 1), $"gauge drawn at {fill.box} and {track.box}, its rectangle is {gauge}");
+        Assert.Equal(gauge.X, track.box.X, 3.0);
+        Assert.Equal(gauge.Right, track.box.Right, 3.0);
+        // Half full: the fill ends half way along the inside of the track.
+        Assert.Equal(gauge.X + gauge.Width / 2, fill.box.Right, 0.06 * gauge.Width);
+        Assert.True(fill.box.X - gauge.X < 0.06 * gauge.Width, $"fill starts at {fill.box.X}, the gauge at {gauge.X}");
+    }
+
+    private static bool Inside(ScreenRect inner, ScreenRect outer, float slack) =>
+        inner.X >= outer.X - slack && inner.Y >= outer.Y - slack && inner.Right <= outer.Right + slack && inner.Bottom <= outer.Bottom + slack;
 
     [WindowFact]
     public async Task PointerPress_ReachesTheEngine_AndItsRayHitsWhatIsDrawnThere()
