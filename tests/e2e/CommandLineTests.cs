@@ -17,6 +17,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--headless", "--frames", "300", "--data-dir", dataDir);
         Assert.True(result.ExitCode == 0, result.Errors);
+        // The shipped scene starts through the state machine, and the log file in the data folder says so.
+        Assert.Contains("State changed to Game!", File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
     }
 
     [Theory]
