@@ -72,7 +72,8 @@ public sealed class Host
     public ILogger Log { get; }
     public bool ThrowCallbackErrors { get; }
 
-    public IPhysicsWorld Physics { get; set; } = NoPhysics.Instance;
+    /// <summary>Rigid-body physics; its Jitter2 world is made with the first collider. Tests that want none set <see cref="NoPhysics"/>.</summary>
+    public IPhysicsWorld Physics { get; set; } = new PhysicsWorld();
 
     /// <summary>The publisher's analytics; by default reports are only logged (the app writes them to the data folder).</summary>
     public IAnalytics Analytics { get; set; }

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Foamride.Engine.Physics;
+
+/// <summary>
+/// One Jitter2 body and what the world knows about it: the scene object it moves, its colliders, its
+/// centre of mass and the pose it last wrote or read, so code writes can be told from its own write-backs.
+/// A static proxy stands for one object's colliders without a <see cref="PhysicsBody"/>.
+/// </summary>
+internal sealed class BodyProxy
+{
+    private float appliedMass = float.NaN;
+    private float appliedLinearDamping = float.NaN;
+    private float appliedAngularDamping = float.NaN;
+    private float appliedStep = float.NaN;
+
+    public BodyProxy(int id, SceneObject sceneObject, PhysicsBody? body)
+    {
+        Id = id;
+        Object = sceneObject;
+        Body = body;
+        for (var p = sceneObject.Parent; p is not null; p = p.Parent) Depth++;
+    }
+
+    /// <summary>Creation order in the world; pair keys and every pass over bodies use it.</summary>
+    public int Id { get; }
+    public SceneObject Object { get; }
+    public PhysicsBody? Body { get; }
+    public bool IsStatic => Body is null;
+
+    /// <summary>Depth of the object in its hierarchy: parents are written back before their children.</summary>
+    public int Depth { get; }
+
+    public JRigidBody? Rigid { get; set; }
+    public List<ColliderPart> Parts { get; } = new();
+
+    /// <summary>Centre of mass relative to the object's origin, in the object's rotated frame (world units).</summary>
+    public Vector3 CenterOfMass { get; set; }
+
+    public bool ShapesDirty { get; set; }
+
+    /// <summary>The filter's verdict on this body's pairs changed: its existing contacts must go.</summary>
+    public bool FilterDirty { get; set; }
+
+    /// <summary>A collider's material changed: the friction of live contacts must be rewritten.</summary>
+    public bool FrictionDirty { get; set; }
+
+    public bool Removed { get; set; }
+
+    /// <summary>Code wrote the pose before the previous step.</summary>
+    public bool WrittenLastStep { get; set; }
+
+    /// <summary>Moved by code since the last step (a drive, a teleport or a velocity write).</summary>
+    public bool Moved { get; set; }
+
+    /// <summary>The last write-back moved the transform (its pose and version are recorded once all bodies are written).</summary>
+    public bool WroteBack { get; set; }
+
+    /// <summary>Sensor contacts (a kinematic body against static or kinematic ones) this body takes part in.</summary>
+    public int SensorPairs { get; set; }
+
+    public int SeenVersion { get; set; }
+    public Vector3 LastPosition { get; set; }
+    public Quaternion LastRotation { get; set; } = Quaternion.Identity;
+
+    public Action<Arbiter>? BeginHandler { get; set; }
+
+    public bool IsKinematicNow => Rigid is { MotionType: MotionType.Kinematic };
+
+    /// <summary>The part whose shapes include <paramref name="shapeId"/>, or null.</summary>
+    public ColliderPart? PartOf(ulong shapeId)
+    {
+        foreach (var part in Parts)
+            if (part.OwnsShape(shapeId)) return part;
+        return null;
+    }
+
+    /// <summary>Records the transform's pose and version as the ones the body agrees with.</summary>
+    public void MarkSeen()
+    {
+        var t = Object.Transform;
+        LastPosition = t.Position;
+        LastRotation = t.Rotation;
+        SeenVersion = t.Version;
+    }
+
+    /// <summary>Applies the authored settings of a moving body that differ from what the Jitter2 body holds.</summary>
+    public void ApplySettings(float step, out bool motionTypeChanged)
+    {
+        motionTypeChanged = false;
+        if (Body is not { } body || Rigid is not { } rigid) return;
+        var motion = body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rigid.MotionType != motion)
+        {
+            rigid.MotionType = motion;
+            motionTypeChanged = true;
+        }
+        var mass = Collider.Positive(body.Mass);
+        if (mass != appliedMass) ApplyMass();
+        if (rigid.AffectedByGravity != body.UseGravity) rigid.AffectedByGravity = body.UseGravity;
+        if (rigid.EnableCcd != body.ContinuousCollision) rigid.EnableCcd = body.ContinuousCollision;
+        if (step > 0f && (body.LinearDamping != appliedLinearDamping || body.AngularDamping != appliedAngularDamping || step != appliedStep))
+        {
+            appliedLinearDamping = body.LinearDamping;
+            appliedAngularDamping = body.AngularDamping;
+            appliedStep = step;
+            rigid.Damping = (PerStep(body.LinearDamping, step), PerStep(body.AngularDamping, step));
+        }
+    }
+
+    /// <summary>Mass and inertia from the solid shapes (triggers weigh nothing), scaled to the authored mass.</summary>
+    public void ApplyMass()
+    {
+        if (Body is not { } body || Rigid is not { } rigid) return;
+        var mass = Collider.Positive(body.Mass);
+        appliedMass = mass;
+        var inertia = Jitter2.LinearMath.JSymmetricMatrix.Zero;
+        var shapeMass = 0f;
+        foreach (var part in Parts)
+        {
+            if (part.IsTrigger) continue;
+            foreach (var shape in part.Shapes)
+            {
+                shape.CalculateMassInertia(out var i, out _, out var m);
+                inertia = Jitter2.LinearMath.JSymmetricMatrix.Add(inertia, i);
+                shapeMass += m;
+            }
+        }
+        if (shapeMass > 0f && inertia.Determinant() > 0f)
+            rigid.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Multiply(inertia, mass / shapeMass), mass);
+        else
+            rigid.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Multiply(Jitter2.LinearMath.JSymmetricMatrix.Identity, mass), mass);
+    }
+
+    /// <summary>Damping given per second becomes the fraction Jitter2 removes each step.</summary>
+    private static float PerStep(float perSecond, float step) =>
+        perSecond > 0f && float.IsFinite(perSecond) ? Math.Clamp(1f - MathF.Exp(-perSecond * step), 0f, 1f) : 0f;
+}

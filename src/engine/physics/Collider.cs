@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Foamride.Engine.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. Colliders on an object with a <see cref="PhysicsBody"/>, and on its
+/// children that have no body of their own, move with that body; a collider without any body above it is
+/// static. The collider's layer is its object's <see cref="SceneObject.Layer"/>. Field changes take effect at
+/// the next physics step; deactivating the object or disabling the component takes the collider out of the world.
+/// </summary>
+public abstract class Collider : Component, IEnableCallback
+{
+    /// <summary>Centre of the shape in the object's local space (scaled with the object).</summary>
+    public Vector3 Center;
+
+    /// <summary>A trigger pushes nothing: it reports objects entering and leaving it (see <see cref="ITriggerCallback"/>).</summary>
+    public bool IsTrigger;
+
+    /// <summary>Friction of this collider; null means <see cref="PhysicsMaterial.Default"/>.</summary>
+    public PhysicsMaterial? Material;
+
+    internal PhysicsWorld? World { get; private set; }
+    internal ColliderPart? Part { get; set; }
+
+    /// <summary>The body this collider moves with, or null for a static collider (or one not in a world).</summary>
+    public PhysicsBody? AttachedBody => Part?.Proxy?.Body;
+
+    /// <summary>The material in use: <see cref="Material"/> or the default.</summary>
+    public PhysicsMaterial SharedMaterial => Material ?? PhysicsMaterial.Default;
+
+    void IEnableCallback.OnEnabled()
+    {
+        World = Host.Physics as PhysicsWorld;
+        World?.OnColliderChanged(this);
+    }
+
+    void IEnableCallback.OnDisabled()
+    {
+        World?.OnColliderChanged(this);
+    }
+
+    /// <summary>The authored values that define the shape; a change rebuilds the collider's body.</summary>
+    internal abstract ColliderGeometry Describe();
+
+    /// <summary>The shape in the object's frame, in world units for an object of lossy scale <paramref name="scale"/>.</summary>
+    internal abstract Primitive GetPrimitive(Vector3 scale);
+
+    internal static float Positive(float value) => float.IsFinite(value) && value > MinExtent ? value : MinExtent;
+
+    private const float MinExtent = 1e-4f;
+}
+
+/// <summary>A box; <see cref="Size"/> is the full extent along each local axis.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    internal override ColliderGeometry Describe() => new(new Vector4(Size, 0f), new Vector4(Center, 0f), null);
+
+    internal override Primitive GetPrimitive(Vector3 scale)
+    {
+        var size = JitterMath.Abs(Size * scale);
+        return new Primitive(PrimitiveKind.Box, new Vector3(Positive(size.X), Positive(size.Y), Positive(size.Z)), Center * scale, Quaternion.Identity);
+    }
+}
+
+/// <summary>A sphere; the largest axis of the object's scale scales its radius.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal override ColliderGeometry Describe() => new(new Vector4(Radius, 0f, 0f, 0f), new Vector4(Center, 0f), null);
+
+    internal override Primitive GetPrimitive(Vector3 scale)
+    {
+        var s = JitterMath.Abs(scale);
+        var radius = Positive(Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return new Primitive(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f), Center * scale, Quaternion.Identity);
+    }
+}
+
+/// <summary>The local axis a capsule lies along.</summary>
+public enum CapsuleAxis { X, Y, Z }
+
+/// <summary>A capsule: a cylinder with half-sphere caps. <see cref="Height"/> is the full length, caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+    public float Height = 2f;
+    public CapsuleAxis Direction = CapsuleAxis.Y;
+
+    internal override ColliderGeometry Describe() => new(new Vector4(Radius, Height, (float)Direction, 0f), new Vector4(Center, 0f), null);
+
+    internal override Primitive GetPrimitive(Vector3 scale)
+    {
+        var s = JitterMath.Abs(scale);
+        var (along, across, turn) = Direction switch
+        {
+            CapsuleAxis.X => (s.X, MathF.Max(s.Y, s.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)),
+            CapsuleAxis.Z => (s.Z, MathF.Max(s.X, s.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f)),
+            _ => (s.Y, MathF.Max(s.X, s.Z), Quaternion.Identity),
+        };
+        var radius = Positive(Radius * across);
+        var cylinder = MathF.Max(0f, Height * along - 2f * radius);
+        // Too short for a cylinder between the caps: it is a sphere.
+        return cylinder <= 1e-4f
+            ? new Primitive(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f), Center * scale, Quaternion.Identity)
+            : new Primitive(PrimitiveKind.Capsule, new Vector3(radius, cylinder, 0f), Center * scale, turn);
+    }
+}
+
+/// <summary>Triangles for static course geometry, shared by every collider that names them.</summary>
+public sealed class CollisionMesh : Asset
+{
+    public Vector3[] Vertices = [];
+
+    /// <summary>
+    /// Three vertex indices (a, b, c) per triangle. Contacts push from both sides, but casts only hit a triangle
+    /// from its front: the side that cross(b - a, c - a) points to.
+    /// </summary>
+    public int[] Indices = [];
+}
+
+/// <summary>
+/// A static triangle mesh (a course's surface). Only for colliders without a body: on a
+/// <see cref="PhysicsBody"/> it is left out of the simulation and an error is logged.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public CollisionMesh? Mesh;
+
+    internal override ColliderGeometry Describe() => new(Vector4.Zero, new Vector4(Center, 0f), Mesh);
+
+    internal override Primitive GetPrimitive(Vector3 scale) => new(PrimitiveKind.Mesh, scale, Center * scale, Quaternion.Identity);
+}
+
+internal enum PrimitiveKind { Box, Sphere, Capsule, Mesh }
+
+/// <summary>
+/// One convex primitive (or a mesh) in its object's frame, in world units. Box: <c>Size</c> is the full
+/// extent. Sphere: <c>Size.X</c> is the radius. Capsule: <c>Size.X</c> radius, <c>Size.Y</c> the cylinder
+/// between the caps, along the primitive's local Y. Mesh: <c>Size</c> is the scale of the vertices.
+/// </summary>
+internal readonly record struct Primitive(PrimitiveKind Kind, Vector3 Size, Vector3 Offset, Quaternion Rotation);
+
+/// <summary>The authored values of a collider's shape, compared each step to spot edits.</summary>
+internal readonly record struct ColliderGeometry(Vector4 A, Vector4 B, object? Data);

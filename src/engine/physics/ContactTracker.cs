@@ -1,0 +1,180 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Foamride.Engine.Physics;
+
+/// <summary>Two bodies in contact, counted over all their shape pairs.</summary>
+internal sealed class ContactPair
+{
+    /// <summary>The body with the lower id.</summary>
+    public BodyProxy A = null!;
+    public BodyProxy B = null!;
+
+    /// <summary>Jitter2 arbiters (shape pairs) between the two after the last step.</summary>
+    public int Native;
+
+    /// <summary>The step in which the sensor pass last found the two overlapping.</summary>
+    public long SensorStep = -1;
+
+    public bool Reported;
+    public bool BeganThisStep;
+
+    /// <summary>First contact point, the normal pointing from B toward A, and A's velocity relative to B's, when the contact began.</summary>
+    public Vector3 Point;
+    public Vector3 Normal;
+    public Vector3 RelativeVelocity;
+}
+
+/// <summary>
+/// Turns Jitter2's per-shape-pair arbiters into one begin and one end per pair of bodies. Jitter2 drops
+/// arbiters without an end event when a body, a shape or an arbiter is removed or a motion type changes,
+/// so after every step each pair is recounted from the live arbiters instead of trusting the events; the
+/// begin events still supply the contact point and the moment to write the pair's friction.
+/// </summary>
+internal sealed class ContactTracker
+{
+    private readonly Dictionary<long, ContactPair> pairs = new();
+    private readonly Stack<ContactPair> pool = new();
+    private readonly List<long> scratch = new();
+
+    public int Count => pairs.Count;
+
+    public static long Key(int a, int b) => a < b ? (long)a << 32 | (uint)b : (long)b << 32 | (uint)a;
+
+    public void Subscribe(BodyProxy proxy)
+    {
+        proxy.BeginHandler = arbiter => OnBegin(proxy, arbiter);
+        proxy.Rigid!.BeginCollide += proxy.BeginHandler;
+    }
+
+    public ContactPair GetOrAdd(BodyProxy x, BodyProxy y, out bool added)
+    {
+        var key = Key(x.Id, y.Id);
+        added = false;
+        if (pairs.TryGetValue(key, out var pair)) return pair;
+        pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
+        (pair.A, pair.B) = x.Id < y.Id ? (x, y) : (y, x);
+        pair.Native = 0;
+        pair.SensorStep = -1;
+        pair.Reported = false;
+        pair.BeganThisStep = false;
+        pairs.Add(key, pair);
+        added = true;
+        return pair;
+    }
+
+    /// <summary>Raised by Jitter2 on both bodies of a new arbiter; counted once, from Body1's side.</summary>
+    private void OnBegin(BodyProxy self, Arbiter arbiter)
+    {
+        if (arbiter.Body1 != self.Rigid || arbiter.Body2.Tag is not BodyProxy other) return;
+        ref var data = ref arbiter.Handle.Data;
+        var partSelf = self.PartOf(data.Key.Key1) ?? self.PartOf(data.Key.Key2);
+        var partOther = other.PartOf(data.Key.Key1) ?? other.PartOf(data.Key.Key2);
+        if (partSelf is not null && partOther is not null)
+            data.Friction = PhysicsMaterial.Combine(partSelf.Friction, partSelf.Combine, partOther.Friction, partOther.Combine);
+
+        var pair = GetOrAdd(self, other, out _);
+        if (pair.Reported || pair.BeganThisStep) return;
+        pair.BeganThisStep = true;
+        // Contact0 holds the first point; its normal points from Body1 (self) to Body2.
+        var point = arbiter.Body1.Position.ToNumerics() + data.Contact0.RelativePosition1.ToNumerics();
+        var normalTowardSelf = -data.Contact0.Normal.ToNumerics();
+        var relative = self.Rigid!.Velocity.ToNumerics() - other.Rigid!.Velocity.ToNumerics();
+        Describe(pair, self, point, normalTowardSelf, relative);
+    }
+
+    /// <summary>Stores the contact as seen from <paramref name="self"/>, turned to the pair's A side.</summary>
+    public static void Describe(ContactPair pair, BodyProxy self, Vector3 point, Vector3 normalTowardSelf, Vector3 selfRelativeVelocity)
+    {
+        var selfIsA = pair.A == self;
+        pair.Point = point;
+        pair.Normal = selfIsA ? normalTowardSelf : -normalTowardSelf;
+        pair.RelativeVelocity = selfIsA ? selfRelativeVelocity : -selfRelativeVelocity;
+    }
+
+    /// <summary>Rewrites the friction of every live contact of <paramref name="proxy"/> after a material change.</summary>
+    public static void RefreshFriction(BodyProxy proxy)
+    {
+        if (proxy.Rigid is not { } rigid) return;
+        foreach (var arbiter in rigid.Contacts)
+        {
+            if (arbiter.Body1.Tag is not BodyProxy a || arbiter.Body2.Tag is not BodyProxy b) continue;
+            ref var data = ref arbiter.Handle.Data;
+            var pa = a.PartOf(data.Key.Key1) ?? a.PartOf(data.Key.Key2);
+            var pb = b.PartOf(data.Key.Key1) ?? b.PartOf(data.Key.Key2);
+            if (pa is not null && pb is not null) data.Friction = PhysicsMaterial.Combine(pa.Friction, pa.Combine, pb.Friction, pb.Combine);
+        }
+    }
+
+    /// <summary>After a step and the sensor pass: recounts every pair and queues the begins and ends that follow.</summary>
+    public void Evaluate(long step, ReportQueue reports)
+    {
+        scratch.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            pair.Native = CountArbiters(pair.A, pair.B);
+            var sensed = pair.SensorStep == step;
+            var touching = pair.Native > 0 || sensed;
+            if (touching && !pair.Reported)
+            {
+                pair.Reported = true;
+                reports.ContactBegin(pair);
+            }
+            else if (!touching)
+            {
+                if (pair.Reported) reports.ContactEnd(pair);
+                else if (pair.BeganThisStep)
+                {
+                    reports.ContactBegin(pair);
+                    reports.ContactEnd(pair);
+                }
+                scratch.Add(key);
+            }
+            pair.BeganThisStep = false;
+        }
+        foreach (var key in scratch) Release(key);
+        scratch.Clear();
+    }
+
+    /// <summary>A body leaves the world: its reported contacts end now.</summary>
+    public void RemoveProxy(BodyProxy proxy, ReportQueue reports)
+    {
+        scratch.Clear();
+        foreach (var (key, pair) in pairs)
+        {
+            if (pair.A != proxy && pair.B != proxy) continue;
+            if (pair.Reported) reports.ContactEnd(pair);
+            scratch.Add(key);
+        }
+        foreach (var key in scratch) Release(key);
+        scratch.Clear();
+    }
+
+    /// <summary>Counts the sensor pairs of each body afresh (they decide which kinematic bodies the sensor pass visits).</summary>
+    public void CountSensorPairs(long step)
+    {
+        foreach (var pair in pairs.Values)
+        {
+            if (pair.SensorStep != step) continue;
+            pair.A.SensorPairs++;
+            pair.B.SensorPairs++;
+        }
+    }
+
+    private void Release(long key)
+    {
+        if (!pairs.Remove(key, out var pair)) return;
+        pair.A = pair.B = null!;
+        pool.Push(pair);
+    }
+
+    private static int CountArbiters(BodyProxy a, BodyProxy b)
+    {
+        if (a.Rigid is not { } ra || b.Rigid is not { } rb || a.Removed || b.Removed) return 0;
+        var (few, other) = ra.Contacts.Count <= rb.Contacts.Count ? (ra, rb) : (rb, ra);
+        var n = 0;
+        foreach (var arbiter in few.Contacts)
+            if (arbiter.Body1 == other || arbiter.Body2 == other) n++;
+        return n;
+    }
+}

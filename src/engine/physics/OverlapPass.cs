@@ -1,0 +1,127 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Foamride.Engine.Physics;
+
+/// <summary>
+/// The world's own overlap tests after each step. Jitter2 runs its narrow phase only for pairs with a
+/// dynamic body, so it cannot see a kinematic or static body in a trigger, nor a code-driven kinematic
+/// body touching a static one; this pass finds both with a tree query and an exact overlap test.
+/// Trigger pairs are (trigger's body, other body): a body with several colliders in a trigger enters once.
+/// </summary>
+internal sealed class OverlapPass(CollisionFilter filter)
+{
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private List<(BodyProxy Trigger, BodyProxy Other)> inside = new();
+    private List<(BodyProxy Trigger, BodyProxy Other)> found = new();
+    private HashSet<long> insideKeys = new();
+    private HashSet<long> foundKeys = new();
+
+    public int InsideCount => inside.Count;
+
+    /// <summary>Finds what overlaps each trigger now and queues the enters and exits since the last pass.</summary>
+    public void RunTriggers(World world, List<ColliderPart> triggers, ReportQueue reports)
+    {
+        found.Clear();
+        foundKeys.Clear();
+        foreach (var trigger in triggers)
+        {
+            var proxy = trigger.Proxy;
+            if (proxy?.Rigid is not { } rigid || proxy.Removed) continue;
+            foreach (var shape in trigger.Shapes)
+            {
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                world.DynamicTree.Query(candidates, box);
+                foreach (var candidate in candidates)
+                {
+                    if (candidate is not IHostShape { Part: var other } || other.IsTrigger || other.Proxy is not { } otherProxy) continue;
+                    if (otherProxy == proxy || otherProxy.Removed) continue;
+                    if (proxy.IsStatic && otherProxy.IsStatic) continue;
+                    var key = (long)proxy.Id << 32 | (uint)otherProxy.Id;
+                    if (foundKeys.Contains(key)) continue;
+                    if (!Overlaps(shape, rigid, (RigidBodyShape)candidate, otherProxy.Rigid!)) continue;
+                    foundKeys.Add(key);
+                    found.Add((proxy, otherProxy));
+                }
+            }
+        }
+        foreach (var (trigger, other) in found)
+            if (!insideKeys.Contains((long)trigger.Id << 32 | (uint)other.Id)) reports.TriggerEnter(trigger, other);
+        foreach (var (trigger, other) in inside)
+            if (!foundKeys.Contains((long)trigger.Id << 32 | (uint)other.Id)) reports.TriggerExit(trigger, other);
+        (inside, found) = (found, inside);
+        (insideKeys, foundKeys) = (foundKeys, insideKeys);
+    }
+
+    /// <summary>A body leaves the world: every trigger pair it was in exits now.</summary>
+    public void RemoveProxy(BodyProxy proxy, ReportQueue reports)
+    {
+        for (var i = 0; i < inside.Count; i++)
+        {
+            var (trigger, other) = inside[i];
+            if (trigger != proxy && other != proxy) continue;
+            reports.TriggerExit(trigger, other);
+            insideKeys.Remove((long)trigger.Id << 32 | (uint)other.Id);
+            inside.RemoveAt(i--);
+        }
+    }
+
+    /// <summary>
+    /// Kinematic bodies that moved (or still touch something) against static and kinematic solids. Their
+    /// contacts are marked on the tracker's pairs for this step; the tracker turns them into begins and ends.
+    /// </summary>
+    public void RunSensor(World world, List<BodyProxy> moving, ContactTracker tracker, long step)
+    {
+        foreach (var proxy in moving)
+        {
+            if (proxy.Removed || proxy.Rigid is not { } rigid || !proxy.IsKinematicNow) continue;
+            var moved = proxy.Moved || proxy.SensorPairs > 0 || rigid.Velocity.LengthSquared() > 0f || rigid.AngularVelocity.LengthSquared() > 0f;
+            if (!moved) continue;
+            foreach (var part in proxy.Parts)
+            {
+                if (part.IsTrigger) continue;
+                foreach (var shape in part.Shapes)
+                {
+                    candidates.Clear();
+                    var box = shape.WorldBoundingBox;
+                    world.DynamicTree.Query(candidates, box);
+                    foreach (var candidate in candidates)
+                    {
+                        if (candidate is not IHostShape { Part: var other } || other.Proxy is not { } otherProxy || otherProxy == proxy || otherProxy.Removed) continue;
+                        if (otherProxy.Rigid!.MotionType == Jitter2.Dynamics.MotionType.Dynamic || !filter.Filter(shape, candidate)) continue;
+                        var otherShape = (RigidBodyShape)candidate;
+                        if (!Overlaps(shape, rigid, otherShape, otherProxy.Rigid)) continue;
+                        var pair = tracker.GetOrAdd(proxy, otherProxy, out _);
+                        if (pair.SensorStep == step) continue;
+                        pair.SensorStep = step;
+                        if (!pair.Reported) DescribeSensorContact(pair, proxy, shape, rigid, otherShape, otherProxy.Rigid);
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape a, Jitter2.Dynamics.RigidBody ra, RigidBodyShape b, Jitter2.Dynamics.RigidBody rb)
+    {
+        var oa = ra.Orientation;
+        var ob = rb.Orientation;
+        var pa = ra.Position;
+        var pb = rb.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static void DescribeSensorContact(ContactPair pair, BodyProxy self, RigidBodyShape a, Jitter2.Dynamics.RigidBody ra, RigidBodyShape b, Jitter2.Dynamics.RigidBody rb)
+    {
+        var oa = ra.Orientation;
+        var ob = rb.Orientation;
+        var pa = ra.Position;
+        var pb = rb.Position;
+        // The normal points from A (self) toward B.
+        NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out _, out var normal, out _);
+        var relative = ra.Velocity.ToNumerics() - rb.Velocity.ToNumerics();
+        ContactTracker.Describe(pair, self, pointA.ToNumerics(), -normal.ToNumerics(), relative);
+    }
+}

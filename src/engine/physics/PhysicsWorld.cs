@@ -1,0 +1,325 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+
+namespace Foamride.Engine.Physics;
+
+/// <summary>
+/// The host's rigid-body physics on Jitter2: the bodies, colliders and joints of the scene's active
+/// objects, ray and sphere casts, and the trigger and contact reports of each step.
+/// <para>
+/// One step (<see cref="Step"/>, once per fixed step after the per-step callbacks): scene changes are
+/// brought in (new, removed and edited bodies, colliders and joints; poses written by code), Jitter2 steps
+/// single-threaded, moving bodies write their poses back, then contacts (begin/end per pair of bodies) and
+/// triggers (enter/exit per trigger body and other body) are found and dispatched, contacts first, to the
+/// <see cref="IContactCallback"/> and <see cref="ITriggerCallback"/> components of both objects. A body or
+/// collider that leaves the world (deactivated, disabled, destroyed) ends its contacts and exits its triggers
+/// in the next dispatch. The same inputs give the same world: every pass runs in creation order.
+/// </para>
+/// The Jitter2 world is created with the first collider or body, so a host without physics pays nothing.
+/// </summary>
+public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
+{
+    /// <summary>The layers a cast tests unless told otherwise: every layer but layer 2.</summary>
+    public const int DefaultMask = ~(1 << 2);
+
+    private readonly CollisionFilter filter = new();
+    private readonly ContactTracker contacts = new();
+    private readonly ReportQueue reports = new();
+    private readonly ProxyBuilder builder = new();
+    private readonly OverlapPass overlaps;
+    private World? world;
+    private bool disposed;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private long stepCount;
+    private float lastStep = 0.02f;
+
+    public PhysicsWorld()
+    {
+        overlaps = new OverlapPass(filter);
+        rayPre = AcceptForQuery;
+        sweepPre = AcceptForQuery;
+    }
+
+    /// <summary>Acceleration of bodies that use gravity, units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world is not null) world.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Whether casts report trigger colliders. Off: casts see solid colliders only.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>A pose written by code that moves a body farther than this (units) in one step teleports and stops it instead of driving it.</summary>
+    public float TeleportDistance { get; set; } = 5f;
+
+    /// <summary>Longest solver substep in seconds; a 0.02 s step runs as two substeps.</summary>
+    public float MaxSubstepTime { get; set; } = 0.01f;
+
+    /// <summary>Bodies in the world: one per active <see cref="PhysicsBody"/> and one per object with static colliders.</summary>
+    public int BodyCount => proxies.Count;
+
+    /// <summary>Pairs of bodies now in contact and pairs of (trigger, other) bodies now overlapping.</summary>
+    public int ContactCount => contacts.Count;
+    public int TriggerOverlapCount => overlaps.InsideCount;
+
+    public bool LayersCollide(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return filter.LayersCollide(a, b);
+    }
+
+    /// <summary>Lets colliders on layers <paramref name="a"/> and <paramref name="b"/> touch or pass through each other (casts are not affected).</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (filter.LayersCollide(a, b) == collide) return;
+        filter.SetLayersCollide(a, b, collide);
+        // Jitter2 keeps contacts that a filter would now reject; they go and are found again under the new rule.
+        foreach (var proxy in proxies) proxy.FilterDirty = true;
+    }
+
+    public void Step(float deltaTime)
+    {
+        if (disposed || !(deltaTime > 0f) || !float.IsFinite(deltaTime)) return;
+        if (world is null && !HasPending)
+        {
+            if (reports.Pending > 0) reports.Dispatch();
+            return;
+        }
+        ApplyPending();
+        var w = EnsureWorld();
+        stepCount++;
+        lastStep = deltaTime;
+        PrepareBodies(deltaTime);
+
+        w.SubstepCount = Math.Max(1, (int)MathF.Ceiling(deltaTime / MathF.Max(1e-4f, MaxSubstepTime) - 1e-3f));
+        w.Step(deltaTime, multiThread: false);
+
+        WriteBack();
+        overlaps.RunSensor(w, moving, contacts, stepCount);
+        contacts.Evaluate(stepCount, reports);
+        foreach (var proxy in moving)
+        {
+            proxy.SensorPairs = 0;
+            proxy.Moved = false;
+        }
+        contacts.CountSensorPairs(stepCount);
+        RefreshTriggerList();
+        overlaps.RunTriggers(w, triggerParts, reports);
+        reports.Dispatch();
+    }
+
+    /// <summary>Moves static colliders to their objects' current poses now, so casts see code moves before the next step.</summary>
+    public void SyncStaticPoses()
+    {
+        if (disposed) return;
+        ApplyPending();
+        foreach (var proxy in proxies)
+            if (proxy.IsStatic && proxy.Rigid is not null && proxy.Object.Transform.Version != proxy.SeenVersion) SyncStaticPose(proxy);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world?.Dispose();
+        world = null;
+    }
+
+    private World EnsureWorld()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (world is not null) return world;
+        world = new World
+        {
+            Gravity = gravity.ToJitter(),
+            BroadPhaseFilter = filter,
+        };
+        return world;
+    }
+
+    /// <summary>Before the step: edits of colliders and bodies, settings, and the poses code wrote.</summary>
+    private void PrepareBodies(float step)
+    {
+        for (var i = 0; i < proxies.Count; i++)
+        {
+            var proxy = proxies[i];
+            if (proxy.Rigid is null) continue;
+            DetectEdits(proxy);
+            if (proxy.ShapesDirty) Rebuild(proxy);
+            if (!proxy.IsStatic) proxy.ApplySettings(step, out _);
+            if (proxy.FilterDirty) DropContacts(proxy, null);
+            if (proxy.FrictionDirty)
+            {
+                ContactTracker.RefreshFriction(proxy);
+                proxy.FrictionDirty = false;
+            }
+            if (proxy.IsStatic)
+            {
+                if (proxy.Object.Transform.Version != proxy.SeenVersion) SyncStaticPose(proxy);
+            }
+            else
+            {
+                SyncMovingPose(proxy, step);
+            }
+        }
+    }
+
+    /// <summary>Compares each collider with what its shapes were built from.</summary>
+    private void DetectEdits(BodyProxy proxy)
+    {
+        foreach (var part in proxy.Parts)
+        {
+            var collider = part.Collider;
+            if (collider.IsTrigger != part.IsTrigger || collider.Describe() != part.BuiltGeometry)
+            {
+                proxy.ShapesDirty = true;
+                continue;
+            }
+            if (part.Layer != collider.SceneObject.Layer)
+            {
+                part.Layer = collider.SceneObject.Layer;
+                proxy.FilterDirty = true;
+            }
+            if (part.SurfaceChanged())
+            {
+                part.CaptureSurface();
+                proxy.FrictionDirty = true;
+            }
+        }
+    }
+
+    private void Rebuild(BodyProxy proxy)
+    {
+        builder.Rebuild(proxy);
+        triggersDirty = true;
+    }
+
+    private void SyncStaticPose(BodyProxy proxy)
+    {
+        if (ScaleChanged(proxy))
+        {
+            Rebuild(proxy);
+            return;
+        }
+        var t = proxy.Object.Transform;
+        var rigid = proxy.Rigid!;
+        rigid.Position = t.Position.ToJitter();
+        rigid.Orientation = t.Rotation.ToJitter();
+        proxy.SeenVersion = t.Version;
+    }
+
+    /// <summary>
+    /// A pose written by code since the last step: a teleport when the previous step had no write (or the
+    /// jump is far), else the velocities that carry the body to the pose within this step. A kinematic
+    /// body that code stops writing stops.
+    /// </summary>
+    private void SyncMovingPose(BodyProxy proxy, float step)
+    {
+        var rigid = proxy.Rigid!;
+        var t = proxy.Object.Transform;
+        if (t.Version == proxy.SeenVersion)
+        {
+            if (proxy.WrittenLastStep && rigid.MotionType == MotionType.Kinematic)
+            {
+                rigid.Velocity = default;
+                rigid.AngularVelocity = default;
+            }
+            proxy.WrittenLastStep = false;
+            return;
+        }
+        if (ScaleChanged(proxy)) Rebuild(proxy);
+
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var positionWritten = position != proxy.LastPosition;
+        var rotationWritten = rotation != proxy.LastRotation;
+        var target = position + Vector3.Transform(proxy.CenterOfMass, rotation);
+        var current = rigid.Position.ToNumerics();
+        var far = Vector3.Distance(target, current) > TeleportDistance;
+        if (!proxy.WrittenLastStep || far)
+        {
+            rigid.Position = target.ToJitter();
+            rigid.Orientation = rotation.ToJitter();
+            if (far)
+            {
+                rigid.Velocity = default;
+                rigid.AngularVelocity = default;
+            }
+        }
+        else
+        {
+            if (positionWritten || rotationWritten && proxy.CenterOfMass != Vector3.Zero)
+                rigid.Velocity = ((target - current) / step).ToJitter();
+            if (rotationWritten)
+                rigid.AngularVelocity = AngularVelocityBetween(rigid.Orientation.ToNumerics(), rotation, step).ToJitter();
+        }
+        proxy.WrittenLastStep = true;
+        proxy.Moved = true;
+        proxy.LastPosition = position;
+        proxy.LastRotation = rotation;
+        proxy.SeenVersion = t.Version;
+    }
+
+    /// <summary>The world-frame angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="seconds"/>.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float seconds)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = Quaternion.Negate(delta);
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / seconds);
+    }
+
+    private static bool ScaleChanged(BodyProxy proxy)
+    {
+        foreach (var part in proxy.Parts)
+            if (part.Collider.Transform.LossyScale != part.BuiltScale) return true;
+        return false;
+    }
+
+    /// <summary>Simulated poses to transforms, parents before children; versions are recorded once all are written.</summary>
+    private void WriteBack()
+    {
+        foreach (var proxy in moving)
+        {
+            if (proxy.Rigid is not { } rigid || !rigid.IsActive && !proxy.Moved) continue;
+            var rotation = rigid.Orientation.ToNumerics();
+            var position = rigid.Position.ToNumerics() - Vector3.Transform(proxy.CenterOfMass, rotation);
+            proxy.Object.Transform.SetPositionAndRotation(position, rotation);
+            proxy.WroteBack = true;
+        }
+        foreach (var proxy in moving)
+        {
+            if (!proxy.WroteBack) continue;
+            proxy.WroteBack = false;
+            proxy.MarkSeen();
+        }
+    }
+
+    /// <summary>Removes the body's contacts (with <paramref name="only"/>, or all), which Jitter2 would otherwise keep under a changed filter.</summary>
+    private void DropContacts(BodyProxy proxy, BodyProxy? only)
+    {
+        proxy.FilterDirty = only is not null && proxy.FilterDirty;
+        if (proxy.Rigid is not { } rigid || world is null) return;
+        scratchArbiters.Clear();
+        foreach (var arbiter in rigid.Contacts)
+            if (only is null || arbiter.Body1 == only.Rigid || arbiter.Body2 == only.Rigid) scratchArbiters.Add(arbiter);
+        foreach (var arbiter in scratchArbiters) world.Remove(arbiter);
+        scratchArbiters.Clear();
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0..31.");
+    }
+}
