@@ -52,6 +52,14 @@ internal sealed class BodyProxy
     /// <summary>Code wrote the pose before the previous step.</summary>
     public bool WrittenLastStep { get; set; }
 
+    /// <summary>The write before the previous step was the first in a row: if no other follows, the body gets back the velocities it had before it.</summary>
+    public bool SingleWrite { get; set; }
+    public Vector3 VelocityBeforeWrite { get; set; }
+    public Vector3 AngularVelocityBeforeWrite { get; set; }
+
+    /// <summary>The step in which a drive last carried this body along with a body jointed to it.</summary>
+    public long CarriedInStep { get; set; } = -1;
+
     /// <summary>Moved by code since the last step (a drive, a teleport or a velocity write).</summary>
     public bool Moved { get; set; }
 
@@ -60,6 +68,9 @@ internal sealed class BodyProxy
 
     /// <summary>Sensor contacts (a kinematic body against static or kinematic ones) this body takes part in.</summary>
     public int SensorPairs { get; set; }
+
+    /// <summary>Velocity of the centre of mass when the step began: the speed of an impact, before contacts act.</summary>
+    public Vector3 VelocityBeforeStep { get; set; }
 
     public int SeenVersion { get; set; }
     public Vector3 LastPosition { get; set; }

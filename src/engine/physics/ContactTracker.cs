@@ -19,7 +19,10 @@ internal sealed class ContactPair
     public bool Reported;
     public bool BeganThisStep;
 
-    /// <summary>First contact point, the normal pointing from B toward A, and A's velocity relative to B's, when the contact began.</summary>
+    /// <summary>Consecutive steps without any contact between the two.</summary>
+    public int ApartSteps;
+
+    /// <summary>First contact point, the normal pointing from B toward A, and A's velocity relative to B's as the step of the begin started.</summary>
     public Vector3 Point;
     public Vector3 Normal;
     public Vector3 RelativeVelocity;
@@ -29,10 +32,15 @@ internal sealed class ContactPair
 /// Turns Jitter2's per-shape-pair arbiters into one begin and one end per pair of bodies. Jitter2 drops
 /// arbiters without an end event when a body, a shape or an arbiter is removed or a motion type changes,
 /// so after every step each pair is recounted from the live arbiters instead of trusting the events; the
-/// begin events still supply the contact point and the moment to write the pair's friction.
+/// begin events still supply the contact point and the moment to write the pair's friction. A pair ends
+/// only after <see cref="EndAfterSteps"/> steps apart: a body settling on continuous collision's predicted
+/// contacts loses and regains them for a step or two, and that is one touch, not several.
 /// </summary>
 internal sealed class ContactTracker
 {
+    /// <summary>Steps without contact before a pair's end is reported (0.06 s at the 0.02 s step).</summary>
+    public const int EndAfterSteps = 3;
+
     private readonly Dictionary<long, ContactPair> pairs = new();
     private readonly Stack<ContactPair> pool = new();
     private readonly List<long> scratch = new();
@@ -58,6 +66,7 @@ internal sealed class ContactTracker
         pair.SensorStep = -1;
         pair.Reported = false;
         pair.BeganThisStep = false;
+        pair.ApartSteps = 0;
         pairs.Add(key, pair);
         added = true;
         return pair;
@@ -79,8 +88,7 @@ internal sealed class ContactTracker
         // Contact0 holds the first point; its normal points from Body1 (self) to Body2.
         var point = arbiter.Body1.Position.ToNumerics() + data.Contact0.RelativePosition1.ToNumerics();
         var normalTowardSelf = -data.Contact0.Normal.ToNumerics();
-        var relative = self.Rigid!.Velocity.ToNumerics() - other.Rigid!.Velocity.ToNumerics();
-        Describe(pair, self, point, normalTowardSelf, relative);
+        Describe(pair, self, point, normalTowardSelf, self.VelocityBeforeStep - other.VelocityBeforeStep);
     }
 
     /// <summary>Stores the contact as seen from <paramref name="self"/>, turned to the pair's A side.</summary>
@@ -113,24 +121,17 @@ internal sealed class ContactTracker
         foreach (var (key, pair) in pairs)
         {
             pair.Native = CountArbiters(pair.A, pair.B);
-            var sensed = pair.SensorStep == step;
-            var touching = pair.Native > 0 || sensed;
-            if (touching && !pair.Reported)
+            var touching = pair.Native > 0 || pair.SensorStep == step;
+            if ((touching || pair.BeganThisStep) && !pair.Reported)
             {
                 pair.Reported = true;
                 reports.ContactBegin(pair);
             }
-            else if (!touching)
-            {
-                if (pair.Reported) reports.ContactEnd(pair);
-                else if (pair.BeganThisStep)
-                {
-                    reports.ContactBegin(pair);
-                    reports.ContactEnd(pair);
-                }
-                scratch.Add(key);
-            }
             pair.BeganThisStep = false;
+            pair.ApartSteps = touching ? 0 : pair.ApartSteps + 1;
+            if (pair.ApartSteps < EndAfterSteps) continue;
+            if (pair.Reported) reports.ContactEnd(pair);
+            scratch.Add(key);
         }
         foreach (var key in scratch) Release(key);
         scratch.Clear();

@@ -97,7 +97,7 @@ internal sealed class OverlapPass(CollisionFilter filter)
                         var pair = tracker.GetOrAdd(proxy, otherProxy, out _);
                         if (pair.SensorStep == step) continue;
                         pair.SensorStep = step;
-                        if (!pair.Reported) DescribeSensorContact(pair, proxy, shape, rigid, otherShape, otherProxy.Rigid);
+                        if (!pair.Reported) DescribeSensorContact(pair, proxy, shape, otherProxy, otherShape);
                     }
                 }
             }
@@ -113,15 +113,16 @@ internal sealed class OverlapPass(CollisionFilter filter)
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
-    private static void DescribeSensorContact(ContactPair pair, BodyProxy self, RigidBodyShape a, Jitter2.Dynamics.RigidBody ra, RigidBodyShape b, Jitter2.Dynamics.RigidBody rb)
+    private static void DescribeSensorContact(ContactPair pair, BodyProxy self, RigidBodyShape a, BodyProxy other, RigidBodyShape b)
     {
+        var ra = self.Rigid!;
+        var rb = other.Rigid!;
         var oa = ra.Orientation;
         var ob = rb.Orientation;
         var pa = ra.Position;
         var pb = rb.Position;
         // The normal points from A (self) toward B.
         NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out _, out var normal, out _);
-        var relative = ra.Velocity.ToNumerics() - rb.Velocity.ToNumerics();
-        ContactTracker.Describe(pair, self, pointA.ToNumerics(), -normal.ToNumerics(), relative);
+        ContactTracker.Describe(pair, self, pointA.ToNumerics(), -normal.ToNumerics(), self.VelocityBeforeStep - other.VelocityBeforeStep);
     }
 }

@@ -8,11 +8,11 @@ namespace Foamride.Engine.Physics;
 /// its centre of mass.
 /// <para>
 /// Poses: after each step the simulation writes the body's pose to its transform. A pose written by code
-/// between two steps moves the body: a write right after a step without one, or a jump of more than
-/// <see cref="PhysicsWorld.TeleportDistance"/>, is a teleport (the far jump also stops the body); a write in
-/// consecutive steps drives the body there with the velocities that reach the pose in one step, so
-/// joints, contacts and impulses keep acting on it. When code stops writing, a dynamic body simulates on
-/// from its last velocity and a kinematic one stops.
+/// between two steps drives the body there with the velocities that reach it in one step, so joints,
+/// contacts and impulses keep acting on it (a chair moved by the riding code carries its rider). When
+/// code stops writing, a dynamic body simulates on from its last velocity and a kinematic one stops; a
+/// single write moves the body and leaves its velocities as they were. A jump of more than
+/// <see cref="PhysicsWorld.TeleportDistance"/> teleports the body and stops it.
 /// </para>
 /// Field changes take effect at the next step, or at once when a method or property of this body is used.
 /// </summary>

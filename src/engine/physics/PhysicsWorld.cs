@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private bool disposed;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private long stepCount;
+    private readonly List<BodyProxy> carryQueue = new();
     private float lastStep = 0.02f;
 
     public PhysicsWorld()
@@ -55,8 +56,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Whether casts report trigger colliders. Off: casts see solid colliders only.</summary>
     public bool QueriesHitTriggers { get; set; }
 
-    /// <summary>A pose written by code that moves a body farther than this (units) in one step teleports and stops it instead of driving it.</summary>
-    public float TeleportDistance { get; set; } = 5f;
+    /// <summary>
+    /// A pose written by code that moves a body farther than this (units) in one step teleports and stops
+    /// it instead of driving it there: 1 unit is 50 units per second at the 0.02 s step.
+    /// </summary>
+    public float TeleportDistance { get; set; } = 1f;
 
     /// <summary>Longest solver substep in seconds; a 0.02 s step runs as two substeps.</summary>
     public float MaxSubstepTime { get; set; } = 0.01f;
@@ -100,6 +104,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         lastStep = deltaTime;
         PrepareBodies(deltaTime);
 
+        foreach (var proxy in moving) proxy.VelocityBeforeStep = proxy.Rigid!.Velocity.ToNumerics();
         w.SubstepCount = Math.Max(1, (int)MathF.Ceiling(deltaTime / MathF.Max(1e-4f, MaxSubstepTime) - 1e-3f));
         w.Step(deltaTime, multiThread: false);
 
@@ -218,9 +223,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     }
 
     /// <summary>
-    /// A pose written by code since the last step: a teleport when the previous step had no write (or the
-    /// jump is far), else the velocities that carry the body to the pose within this step. A kinematic
-    /// body that code stops writing stops.
+    /// A pose written by code since the last step becomes the velocities that carry the body there within
+    /// this step, so joints and contacts act on the way. A jump beyond <see cref="TeleportDistance"/> is a
+    /// teleport that stops the body. A single write (none before or after) gives the body back its earlier
+    /// velocities after the move; a kinematic body that code stops writing stops.
     /// </summary>
     private void SyncMovingPose(BodyProxy proxy, float step)
     {
@@ -233,7 +239,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
                 rigid.Velocity = default;
                 rigid.AngularVelocity = default;
             }
+            else if (proxy.WrittenLastStep && proxy.SingleWrite)
+            {
+                rigid.Velocity = proxy.VelocityBeforeWrite.ToJitter();
+                rigid.AngularVelocity = proxy.AngularVelocityBeforeWrite.ToJitter();
+            }
             proxy.WrittenLastStep = false;
+            proxy.SingleWrite = false;
             return;
         }
         if (ScaleChanged(proxy)) Rebuild(proxy);
@@ -244,29 +256,65 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         var rotationWritten = rotation != proxy.LastRotation;
         var target = position + Vector3.Transform(proxy.CenterOfMass, rotation);
         var current = rigid.Position.ToNumerics();
-        var far = Vector3.Distance(target, current) > TeleportDistance;
-        if (!proxy.WrittenLastStep || far)
+        if (Vector3.Distance(target, current) > TeleportDistance)
         {
             rigid.Position = target.ToJitter();
             rigid.Orientation = rotation.ToJitter();
-            if (far)
-            {
-                rigid.Velocity = default;
-                rigid.AngularVelocity = default;
-            }
+            rigid.Velocity = default;
+            rigid.AngularVelocity = default;
+            proxy.SingleWrite = false;
         }
         else
         {
-            if (positionWritten || rotationWritten && proxy.CenterOfMass != Vector3.Zero)
-                rigid.Velocity = ((target - current) / step).ToJitter();
-            if (rotationWritten)
-                rigid.AngularVelocity = AngularVelocityBetween(rigid.Orientation.ToNumerics(), rotation, step).ToJitter();
+            proxy.SingleWrite = !proxy.WrittenLastStep;
+            if (proxy.SingleWrite)
+            {
+                proxy.VelocityBeforeWrite = rigid.Velocity.ToNumerics();
+                proxy.AngularVelocityBeforeWrite = rigid.AngularVelocity.ToNumerics();
+            }
+            var velocity = rigid.Velocity.ToNumerics();
+            var angular = rigid.AngularVelocity.ToNumerics();
+            var newVelocity = positionWritten || rotationWritten && proxy.CenterOfMass != Vector3.Zero ? (target - current) / step : velocity;
+            var newAngular = rotationWritten ? AngularVelocityBetween(rigid.Orientation.ToNumerics(), rotation, step) : angular;
+            rigid.Velocity = newVelocity.ToJitter();
+            rigid.AngularVelocity = newAngular.ToJitter();
+            if (rigid.MotionType == MotionType.Dynamic) CarryJointed(proxy, current, newVelocity - velocity, newAngular - angular);
         }
         proxy.WrittenLastStep = true;
         proxy.Moved = true;
         proxy.LastPosition = position;
         proxy.LastRotation = rotation;
         proxy.SeenVersion = t.Version;
+    }
+
+    /// <summary>
+    /// Gives the dynamic bodies jointed to a driven body (and those jointed to them) the same change of
+    /// motion, as if they were one piece, so the joint does not drag the driven body back toward a body
+    /// that lags: a driven chair keeps its commanded speed with a heavy rider on it.
+    /// </summary>
+    private void CarryJointed(BodyProxy driven, Vector3 pivot, Vector3 deltaVelocity, Vector3 deltaAngular)
+    {
+        if (links.Count == 0 || deltaVelocity == Vector3.Zero && deltaAngular == Vector3.Zero) return;
+        carryQueue.Clear();
+        carryQueue.Add(driven);
+        driven.CarriedInStep = stepCount;
+        for (var q = 0; q < carryQueue.Count; q++)
+        {
+            var from = carryQueue[q];
+            foreach (var link in links)
+            {
+                var next = link.A == from ? link.B : link.B == from ? link.A : null;
+                if (next?.Rigid is not { MotionType: MotionType.Dynamic } rigid || next.CarriedInStep == stepCount) continue;
+                next.CarriedInStep = stepCount;
+                // A body that code moves too gets its own drive.
+                if (next.Object.Transform.Version != next.SeenVersion) continue;
+                var offset = rigid.Position.ToNumerics() - pivot;
+                rigid.Velocity = (rigid.Velocity.ToNumerics() + deltaVelocity + Vector3.Cross(deltaAngular, offset)).ToJitter();
+                rigid.AngularVelocity = (rigid.AngularVelocity.ToNumerics() + deltaAngular).ToJitter();
+                carryQueue.Add(next);
+            }
+        }
+        carryQueue.Clear();
     }
 
     /// <summary>The world-frame angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="seconds"/>.</summary>

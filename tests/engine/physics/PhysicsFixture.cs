@@ -79,14 +79,22 @@ internal sealed class Reports : Component, ITriggerCallback, IContactCallback
     public void OnContactEnd(in Contact contact) => Log.Add($"end {contact.Other.Name}");
 }
 
-/// <summary>Game code that moves its object each physics step, the way the riding code moves a chair.</summary>
-internal sealed class Driver : Component, IFixedStepCallback
+/// <summary>Game code that moves its object each physics step, the way the riding code moves a chair; it stops when it touches the object named <see cref="StopAt"/>, as a crash does.</summary>
+internal sealed class Driver : Component, IFixedStepCallback, IContactCallback
 {
     public Vector3 Velocity { get; set; }
     public bool Driving { get; set; } = true;
+    public string? StopAt { get; set; }
 
     public void OnFixedStep()
     {
         if (Driving) Transform.Position += Velocity * Time.FixedDeltaTime;
     }
+
+    public void OnContactBegin(in Contact contact)
+    {
+        if (contact.Other.Name == StopAt) Driving = false;
+    }
+
+    public void OnContactEnd(in Contact contact) { }
 }
