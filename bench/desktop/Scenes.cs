@@ -78,7 +78,44 @@ internal static class Scenes
         Place(scene, "finish-arch", root.Transform, new Vector3(0, 0, 12), 180);
     }
 
-    private static void Course(Host host) => Models(host);
+    /// <summary>
+    /// A course-sized scene for the frame-rate bench: a 200-unit road with six riders, props and an arch
+    /// (1,000 primitives in all), eight jets of 250 particles each (about 2,000 alive), and the HUD.
+    /// </summary>
+    private static void Course(Host host)
+    {
+        const int Target = 1000;
+        var root = Group("World");
+        AddLights(root);
+        AddCamera(root, new Vector3(0, 2.6f, -3.2f), new Vector3(20, 0, 0), fov: 60);
+        Road(root, length: 200);
+        host.Scene.Add(root);
+        var scene = host.Scene;
+        var t = root.Transform;
+        Rider(scene, t, Vector3.Zero);
+        for (var i = 0; i < 5; i++) Rider(scene, t, new Vector3(i % 2 == 0 ? -2 : 2, 0, 8 + 9 * i), Hex(0xe04070));
+        Place(scene, "traffic-lights", t, new Vector3(3.2f, 0, 9), 0);
+        Place(scene, "traffic-lights", t, new Vector3(-3.2f, 0, 9), 0);
+        Place(scene, "finish-arch", t, new Vector3(0, 0, 185), 0);
+        var random = new Random(5);
+        for (var z = 20f; z < 180; z += 16)
+        {
+            Place(scene, "barrier", t, new Vector3(random.Next(-2, 3), 0, z), 0);
+            Place(scene, "crate", t, new Vector3(random.Next(-3, 4), 0, z + 6), random.Next(0, 90));
+        }
+        for (var z = 14f; Count(host) + 3 <= Target; z += 2.3f)
+            Place(scene, "cone", t, new Vector3(((int)(z * 7) % 7) - 3, 0, z % 180), 0);
+        for (var i = 0; i < 8; i++)
+        {
+            var holder = Group($"Jets{i}", null, new Vector3(i % 2 == 0 ? -1.5f : 1.5f, 0.5f, 4 + 6 * i));
+            scene.Add(holder, t);
+            Jet(holder, rate: 250, max: 260, lifetime: 1f);
+        }
+        Hud(scene);
+        Console.WriteLine($"course: {Count(host)} primitives");
+    }
+
+    private static int Count(Host host) => host.Scene.FindAll<MeshRenderer>().Count;
 
     /// <summary>A chair with a rider on it and an extinguisher on its back.</summary>
     internal static SceneObject Rider(Scene scene, Transform parent, Vector3 position, Color? seat = null, float rotation = 0)
@@ -99,21 +136,21 @@ internal static class Scenes
         return chair;
     }
 
-    private static void Jet(SceneObject chair)
+    private static void Jet(SceneObject chair, float rate = 90, int max = 300, float lifetime = 0.7f)
     {
         var jet = Group("Jet", null, new Vector3(0, 0.85f, -0.58f), new Vector3(10, 180, 0));
         var ps = jet.AddComponent<ParticleSystem>();
         ps.Looping = true;
         ps.PlayOnEnable = true;
-        ps.EmissionRate = 90;
+        ps.EmissionRate = rate;
         ps.StartSpeed = 3.5f;
-        ps.StartLifetime = 0.7f;
+        ps.StartLifetime = lifetime;
         ps.StartSize = 0.28f;
         ps.StartColor = new Color(1f, 1f, 1f, 0.9f);
         ps.EndColor = new Color(0.85f, 0.9f, 1f, 0f);
         ps.ShapeAngle = 12;
         ps.Drag = 1.2f;
-        ps.MaxParticles = 300;
+        ps.MaxParticles = max;
         chair.Scene!.Add(jet, chair.Transform);
     }
 

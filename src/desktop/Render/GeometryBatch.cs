@@ -132,7 +132,7 @@ public sealed class GeometryBatch
     /// A soft round sprite facing the viewer: a fan spanned by <paramref name="right"/> and <paramref name="up"/>
     /// (unit, in the view's plane), solid at the centre and clear at the rim, so it needs no texture.
     /// </summary>
-    public void AddSoftSprite(Vector3 centre, float radius, Vector3 right, Vector3 up, Rgba8 color, int segments = 8)
+    public void AddSoftSprite(Vector3 centre, float radius, Vector3 right, Vector3 up, Rgba8 color, int segments = 6)
     {
         var chunk = ChunkWithRoom(segments + 1, segments * 3);
         var first = chunk.VertexCount;

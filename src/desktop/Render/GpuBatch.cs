@@ -10,15 +10,24 @@ namespace Foamride.Desktop.Render;
 /// </summary>
 internal sealed unsafe class GpuBatch : IDisposable
 {
-    private readonly List<Mesh> meshes = new();
+    /// <summary>
+    /// Sets of buffers used in turn: refilling a buffer that an earlier frame's draw may still be reading
+    /// makes the driver wait for that frame to finish rasterising.
+    /// </summary>
+    private const int Frames = 3;
+
+    private readonly List<Mesh>[] sets = Enumerable.Range(0, Frames).Select(_ => new List<Mesh>()).ToArray();
+    private int frame;
 
     public void Draw(GeometryBatch batch, Material material)
     {
+        var meshes = sets[frame];
+        frame = (frame + 1) % Frames;
         for (var i = 0; i < batch.ChunkCount; i++)
         {
             var chunk = batch.Chunks[i];
             if (chunk.IndexCount == 0) continue;
-            if (i == meshes.Count) meshes.Add(Allocate());
+            while (meshes.Count <= i) meshes.Add(Allocate());
             var mesh = meshes[i];
             fixed (Vector3* p = chunk.Positions) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, chunk.VertexCount * sizeof(Vector3), 0);
             fixed (Vector3* n = chunk.Normals) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, n, chunk.VertexCount * sizeof(Vector3), 0);
@@ -32,8 +41,11 @@ internal sealed unsafe class GpuBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
-        meshes.Clear();
+        foreach (var meshes in sets)
+        {
+            foreach (var m in meshes) Raylib.UnloadMesh(m);
+            meshes.Clear();
+        }
     }
 
     private static Mesh Allocate()

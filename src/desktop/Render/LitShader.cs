@@ -6,7 +6,8 @@ namespace Foamride.Desktop.Render;
 /// <summary>
 /// The one shader of the world pass: vertex colours lit by one sun and a sky/ground ambient, faded into
 /// the horizon colour with distance. Vertices arrive in world space (normals too); a zero normal marks an
-/// unlit vertex (lamps, shadows), which keeps its plain colour.
+/// unlit vertex (lamps, shadows), which keeps its plain colour. Lighting is worked out per vertex: under a
+/// software GL the fragment stage is the costly one, and flat low-poly faces look the same either way.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -16,23 +17,6 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        out vec4 color;
-        void main()
-        {
-            worldPos = vertexPosition;
-            worldNormal = vertexNormal;
-            color = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
-        in vec4 color;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -41,22 +25,30 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 eye;
-        out vec4 finalColor;
+        out vec4 color;
         void main()
         {
-            vec3 base = color.rgb * colDiffuse.rgb;
-            float len = length(worldNormal);
+            vec3 base = vertexColor.rgb * colDiffuse.rgb;
+            float len = length(vertexNormal);
             vec3 lit = base;
             if (len > 0.5)
             {
-                vec3 n = worldNormal / len;
+                vec3 n = vertexNormal / len;
                 float sun = max(dot(n, -sunDir), 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 lit = base * (ambient + sunColor * sun);
             }
-            float fog = fogRange.y > fogRange.x ? clamp((distance(worldPos, eye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(lit, fogColor, fog), color.a * colDiffuse.a);
+            float fog = fogRange.y > fogRange.x ? clamp((distance(vertexPosition, eye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            color = vec4(mix(lit, fogColor, fog), vertexColor.a * colDiffuse.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 color;
+        out vec4 finalColor;
+        void main() { finalColor = color; }
         """;
 
     private readonly int sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, eye;

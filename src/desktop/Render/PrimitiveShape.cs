@@ -39,11 +39,11 @@ public sealed class PrimitiveShape
     {
         var shapes = new PrimitiveShape[Enum.GetValues<Primitive>().Length];
         shapes[(int)Primitive.Box] = ShapeBuilder.Box();
-        shapes[(int)Primitive.Sphere] = ShapeBuilder.Sphere(rings: 8, slices: 16);
-        shapes[(int)Primitive.Cylinder] = ShapeBuilder.Cylinder(slices: 16);
-        shapes[(int)Primitive.Capsule] = ShapeBuilder.Capsule(rings: 8, slices: 16);
+        shapes[(int)Primitive.Sphere] = ShapeBuilder.Sphere(rings: 6, slices: 12);
+        shapes[(int)Primitive.Cylinder] = ShapeBuilder.Cylinder(slices: 12);
+        shapes[(int)Primitive.Capsule] = ShapeBuilder.Capsule(rings: 6, slices: 12);
         shapes[(int)Primitive.Plane] = ShapeBuilder.Plane();
-        shapes[(int)Primitive.Cone] = ShapeBuilder.Cone(slices: 16);
+        shapes[(int)Primitive.Cone] = ShapeBuilder.Cone(slices: 12);
         return shapes;
     }
 }

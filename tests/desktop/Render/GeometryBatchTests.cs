@@ -58,7 +58,7 @@ public class GeometryBatchTests
         batch.AddSoftSprite(new Vector3(4, 3, 9), 0.5f, view.Right, view.Up, new Rgba8(255, 255, 255, 200));
         batch.AddSoftDisc(new Vector3(0, 0.02f, 5), 1f, new Rgba8(0, 0, 0, 100));
         var chunk = batch.Chunks[0];
-        var spriteTriangles = 8;
+        var spriteTriangles = 6;
         for (var i = 0; i < chunk.IndexCount; i += 3)
         {
             var p = chunk.Positions;
