@@ -24,7 +24,7 @@ public interface IEnableCallback
     void OnDisabled();
 }
 
-/// <summary>Runs once when the component is destroyed, after <see cref="IEnableCallback.OnDisabled"/>.</summary>
+/// <summary>Runs once when a created component is destroyed, after <see cref="IEnableCallback.OnDisabled"/>; never for one whose creation step did not run.</summary>
 public interface IDestroyCallback { void OnDestroyed(); }
 
 /// <summary>

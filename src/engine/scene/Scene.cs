@@ -319,7 +319,8 @@ public sealed class Scene
             component.EnabledNotified = false;
             if (component is IEnableCallback enable) Host.Invoke(component, enable, static c => c.OnDisabled());
         }
-        if (component is IDestroyCallback destroy) Host.Invoke(component, destroy, static c => c.OnDestroyed());
+        // Only what was created is torn down: a component of an object that never became active has nothing to undo.
+        if (component.Created && component is IDestroyCallback destroy) Host.Invoke(component, destroy, static c => c.OnDestroyed());
         component.IsDestroyed = true;
         Host.Routines.StopAllOf(component);
         if (component.Started)

@@ -92,6 +92,37 @@ public class LifecycleTests
         Assert.Equal(["create c", "start c", "step c", "frame c"], log);
     }
 
+    [Theory]
+    [InlineData("scene reload")]
+    [InlineData("destroyed at once")]
+    [InlineData("destroyed at the end of the frame")]
+    public void ComponentsThatWereNeverCreated_GetNoDestructionStep(string how)
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() =>
+        {
+            var sleeper = Make(log, "sleeper", new Probe(), "sleeper");
+            sleeper.SetActive(false);
+            return new SceneContent("game", [sleeper, Make(log, "awake", new Probe(), "awake")]);
+        });
+        host.LoadSceneNow(0);
+        log.Clear();
+
+        var sleeper = host.Scene.Find("sleeper")!;
+        var awake = host.Scene.Find("awake")!;
+        switch (how)
+        {
+            case "scene reload": host.LoadScene(0); break;
+            case "destroyed at once": host.Scene.DestroyImmediate(sleeper); host.Scene.DestroyImmediate(awake); break;
+            default: host.Scene.Destroy(sleeper); host.Scene.Destroy(awake); break;
+        }
+        host.Frame(0.005f);
+
+        Assert.DoesNotContain("destroy sleeper", log);
+        Assert.Contains("destroy awake", log);
+        Assert.True(sleeper == null);
+    }
+
     [Fact]
     public void SceneReload_DestroysEverythingButSurvivors_AndRebuildsFromCreation()
     {
