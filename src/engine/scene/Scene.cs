@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Foamride.Engine;
 
 /// <summary>
@@ -170,11 +172,24 @@ public sealed class Scene
     internal void OnObjectActivityChanged(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var component in obj.Components)
+        // Over a snapshot: the callbacks may add or destroy components of this object.
+        var count = obj.Components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (component.IsDestroyed) continue;
-            if (obj.ActiveInHierarchy && !component.Created) QueueCreation(component);
-            else SyncEnabled(component);
+            for (var i = 0; i < count; i++) snapshot[i] = obj.Components[i];
+            for (var i = 0; i < count; i++)
+            {
+                var component = snapshot[i];
+                if (component.IsDestroyed || obj.IsDestroyed) continue;
+                if (obj.ActiveInHierarchy && !component.Created) QueueCreation(component);
+                else SyncEnabled(component);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 

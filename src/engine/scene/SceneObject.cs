@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Foamride.Engine;
 
 /// <summary>
@@ -151,7 +153,23 @@ public sealed class SceneObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         Scene?.OnObjectActivityChanged(this);
-        foreach (var child in Transform.Children) child.SceneObject.OnHierarchyActivityMaybeChanged();
+        // Over a snapshot: the callbacks may move or destroy children.
+        var count = Transform.ChildCount;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) snapshot[i] = Transform.GetChild(i);
+            for (var i = 0; i < count; i++)
+            {
+                var child = snapshot[i].SceneObject;
+                if (!child.IsDestroyed && ReferenceEquals(child.Parent, this)) child.OnHierarchyActivityMaybeChanged();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Transform>.Shared.Return(snapshot);
+        }
     }
 
     private void ThrowIfDestroyed()

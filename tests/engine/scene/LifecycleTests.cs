@@ -123,6 +123,49 @@ public class LifecycleTests
         Assert.True(sleeper == null);
     }
 
+    private sealed class Reshaper : Component, ICreateCallback
+    {
+        public string Action = "";
+        public Journal Log = null!;
+
+        public void OnCreate()
+        {
+            switch (Action)
+            {
+                case "adds a component": SceneObject.AddComponent(new Probe { Log = Log, Tag = "added" }); break;
+                case "destroys itself": Scene.DestroyImmediate(this); break;
+                case "destroys its object": Scene.DestroyImmediate(SceneObject); break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("adds a component")]
+    [InlineData("destroys itself")]
+    [InlineData("destroys its object")]
+    public void CreationStepsOfALaterActivation_MayReshapeTheTree_AndEveryOtherComponentStillWakes(string action)
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        var parent = host.Scene.CreateObject("parent");
+        parent.SetActive(false);
+        var first = host.Scene.CreateObject("first", parent.Transform);
+        first.AddComponent(new Reshaper { Action = action, Log = log });
+        first.AddComponent(new Probe { Log = log, Tag = "first" });
+        host.Scene.Add(Make(log, "second", new Probe(), "second"), parent.Transform);
+
+        parent.SetActive(true);
+
+        var expected = action switch
+        {
+            "adds a component" => new[] { "create added", "create first", "create second" },
+            "destroys itself" => ["create first", "create second"],
+            _ => ["create second"],
+        };
+        Assert.Equal(expected, log);
+    }
+
     [Fact]
     public void SceneReload_DestroysEverythingButSurvivors_AndRebuildsFromCreation()
     {
