@@ -149,10 +149,25 @@ public sealed class SceneObject
     /// <summary>Recomputes the cached hierarchy activity below this object and tells the scene what changed.</summary>
     internal void OnHierarchyActivityMaybeChanged()
     {
+        // The whole subtree takes its new state before any callback runs, so a parent waking up sees its
+        // active children the same way as at a scene load.
+        if (RefreshActivity() && Scene is { } scene) NotifyActivityChanged(scene);
+    }
+
+    /// <summary>Sets the cached activity of this object and of the descendants that follow it; true when this object's changed.</summary>
+    private bool RefreshActivity()
+    {
         var now = activeSelf && (Parent?.ActiveInHierarchy ?? true);
-        if (now == ActiveInHierarchy) return;
+        if (now == ActiveInHierarchy) return false;
         ActiveInHierarchy = now;
-        Scene?.OnObjectActivityChanged(this);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.RefreshActivity();
+        return true;
+    }
+
+    /// <summary>Tells the scene about this object and the descendants whose activity changed with it, parents first.</summary>
+    private void NotifyActivityChanged(Scene scene)
+    {
+        scene.OnObjectActivityChanged(this);
         // Over a snapshot: the callbacks may move or destroy children.
         var count = Transform.ChildCount;
         var snapshot = ArrayPool<Transform>.Shared.Rent(count);
@@ -162,7 +177,8 @@ public sealed class SceneObject
             for (var i = 0; i < count; i++)
             {
                 var child = snapshot[i].SceneObject;
-                if (!child.IsDestroyed && ReferenceEquals(child.Parent, this)) child.OnHierarchyActivityMaybeChanged();
+                // A child inactive on its own did not change; one a callback moved away was handled by that move.
+                if (child.activeSelf && !child.IsDestroyed && ReferenceEquals(child.Parent, this)) child.NotifyActivityChanged(scene);
             }
         }
         finally

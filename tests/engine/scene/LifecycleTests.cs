@@ -166,6 +166,37 @@ public class LifecycleTests
         Assert.Equal(expected, log);
     }
 
+    private sealed class Looker : Component, ICreateCallback, IEnableCallback
+    {
+        public readonly List<string> Seen = new();
+        public void OnCreate() => Seen.Add($"create sees {ChildTag()}");
+        public void OnEnabled() => Seen.Add($"enable sees {ChildTag()}");
+        public void OnDisabled() => Seen.Add($"disable sees {ChildTag()}");
+        private string ChildTag() => SceneObject.GetComponentInChildren<Probe>()?.Tag ?? "nothing";
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWakingParent_SeesItsActiveChildren_AtLoadAsWhenActivatedLater(bool activeAtLoad)
+    {
+        var looker = new Looker();
+        var host = TestHost.Create(() =>
+        {
+            var parent = new SceneObject("parent");
+            parent.AddComponent(looker);
+            Make(new Journal(), "child", new Probe(), "child").Transform.SetParent(parent.Transform, keepWorldPose: false);
+            parent.SetActive(activeAtLoad);
+            return new SceneContent("game", [parent]);
+        });
+        host.LoadSceneNow(0);
+
+        looker.SceneObject.SetActive(true);
+        looker.SceneObject.SetActive(false);
+
+        Assert.Equal(["create sees child", "enable sees child", "disable sees nothing"], looker.Seen);
+    }
+
     [Fact]
     public void SceneReload_DestroysEverythingButSurvivors_AndRebuildsFromCreation()
     {
