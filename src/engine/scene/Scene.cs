@@ -109,13 +109,11 @@ public sealed class Scene
         component.SceneObject.RemoveComponentEntry(component);
     }
 
-    /// <summary>Keeps the object's root (and so its whole tree) when a scene load replaces the content.</summary>
-    public void KeepAcrossLoads(SceneObject obj)
-    {
-        var root = obj;
-        while (root.Parent is not null) root = root.Parent;
-        root.SurvivesSceneLoad = true;
-    }
+    /// <summary>
+    /// Keeps the object and its subtree when a scene load replaces the content. Its ancestors are not kept:
+    /// at the load it moves to the root, keeping its world pose.
+    /// </summary>
+    public void KeepAcrossLoads(SceneObject obj) => obj.SurvivesSceneLoad = true;
 
     /// <summary>The first live component of class <typeparamref name="T"/> on an active object, depth-first in hierarchy order.</summary>
     public T? FindFirst<T>() where T : class
@@ -237,7 +235,11 @@ public sealed class Scene
     internal void ReplaceContent(int buildIndex, string name, IReadOnlyList<SceneObject> newRoots)
     {
         foreach (var root in roots.ToArray())
-            if (!root.SurvivesSceneLoad) DestroyImmediate(root);
+        {
+            if (root.SurvivesSceneLoad) continue;
+            MoveSurvivorsToRoot(root);
+            DestroyImmediate(root);
+        }
         objectsToDestroy.Clear();
         componentsToDestroy.Clear();
         FrameCallbacks.Compact();
@@ -260,6 +262,15 @@ public sealed class Scene
             EndCreationBatch();
         }
         RunPendingStarts();
+    }
+
+    private static void MoveSurvivorsToRoot(SceneObject obj)
+    {
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.SurvivesSceneLoad) child.SetParent(null, keepWorldPose: true);
+            else MoveSurvivorsToRoot(child.SceneObject);
+        }
     }
 
     private void Adopt(SceneObject obj)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Foamride.Engine;
 
 namespace Foamride.Engine.Tests.Scene;
@@ -220,5 +221,34 @@ public class LifecycleTests
         Assert.Equal(["frame level1", "frame keeper", "destroy level1", "create level2", "start level2"], log);
         Assert.False(keeper.IsDestroyed);
         Assert.Equal(2, host.Scene.FindAll<Probe>().Count);
+    }
+
+    [Fact]
+    public void AChildKeptAcrossLoads_SurvivesAlone_AtTheRootWithItsWorldPose()
+    {
+        var log = new Journal();
+        var builds = 0;
+        var host = TestHost.Create(() =>
+        {
+            builds++;
+            var level = Make(log, "level", new Probe(), $"level{builds}");
+            level.Transform.LocalPosition = new Vector3(0, 0, 10);
+            Make(log, "keeper", new Probe(), $"keeper{builds}").Transform.SetParent(level.Transform, keepWorldPose: false);
+            Make(log, "sibling", new Probe(), $"sibling{builds}").Transform.SetParent(level.Transform, keepWorldPose: false);
+            return new SceneContent("game", [level]);
+        });
+        host.LoadSceneNow(0);
+        var keeper = host.Scene.Find("level/keeper")!;
+        host.Scene.KeepAcrossLoads(keeper);
+
+        host.LoadScene(0);
+        host.Frame(0.005f);
+
+        Assert.False(keeper.IsDestroyed);
+        Assert.Null(keeper.Parent);
+        Assert.Equal(new Vector3(0, 0, 10), keeper.Transform.Position);
+        Assert.Equal(["keeper", "level"], host.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(["keeper1", "level2", "keeper2", "sibling2"], host.Scene.FindAll<Probe>().Select(p => p.Tag));
+        Assert.DoesNotContain("destroy keeper1", log);
     }
 }
