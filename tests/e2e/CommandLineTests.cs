@@ -60,6 +60,24 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenPoolDescription_ReadAtStartUp_EndsTheRunWithOneErrorLine_AndExitsOne()
+    {
+        var game = GameProcess.CopyOfBuild();
+        copies.Add(game);
+        var pool = Path.Combine(game, "assets", "resources", "Pooling", "coin.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(pool)!);
+        File.WriteAllText(pool, """{ "class": "Pool", "fields": { "capacity": "many" } }""");
+
+        var result = GameProcess.Run(game, Limit, "--headless", "--frames", "10", "--data-dir", dataDir);
+
+        Assert.Equal(1, result.ExitCode);
+        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines, l => l.Contains("resources/Pooling/coin.json"));
+        Assert.Contains("$.fields.capacity", line);
+        Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void InAWindow_TheGameDrawsTheSceneAndSavesTheLastFrame()
     {
         Assert.True(GameProcess.CanRunInWindow, "xvfb-run is missing: bash .ci/run installs it");

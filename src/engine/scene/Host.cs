@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Foamride.Engine.Data;
 using Foamride.Engine.Input;
 using Foamride.Engine.Physics;
@@ -26,7 +27,10 @@ public sealed class HostOptions
     /// <summary>Where progress is kept; the game passes a <see cref="FileSettingsStore"/>, tests keep the default in-memory one.</summary>
     public ISettingsStore? Settings { get; init; }
 
-    /// <summary>Tests want a failing callback to fail the test; the game logs it and carries on with the next callback.</summary>
+    /// <summary>
+    /// Tests want a failing callback to fail the test; the game logs it and carries on with the next callback,
+    /// except for a <see cref="SceneDataException"/>, which always leaves <see cref="Host.Frame"/>.
+    /// </summary>
     public bool ThrowCallbackErrors { get; init; }
 }
 
@@ -174,6 +178,9 @@ public sealed class Host
 
     internal void ReportCallbackError(Component? component, Exception e)
     {
+        // Bad game data met at run time (a resource folder's file) ends the run with its one-line message,
+        // as a failed scene load does, instead of letting the game go on half set up.
+        if (e is SceneDataException) ExceptionDispatchInfo.Throw(e);
         CallbackErrorCount++;
         Log.LogError(e, "Callback of {Component} failed: {Message}", component?.ToString() ?? "posted work", e.Message);
     }

@@ -1,0 +1,77 @@
+using Foamride.Engine.Data;
+
+namespace Foamride.Engine.Tests.Scene;
+
+/// <summary>The game's host logs a failing callback and goes on; bad game data met at run time ends the run like a failed load.</summary>
+public class CallbackErrorTests
+{
+    private sealed class Failing : Component, IStartCallback, IFrameCallback, IFixedStepCallback
+    {
+        public string Phase = "";
+        public Exception Error = null!;
+        public int Frames;
+
+        public void OnStart()
+        {
+            if (Phase == "start") throw Error;
+            if (Phase == "posted work") Host.MainThread.Post(_ => throw Error, null);
+            if (Phase == "sequence") StartRoutine(FailNextFrame());
+        }
+
+        public void OnFrame()
+        {
+            Frames++;
+            if (Phase == "frame") throw Error;
+        }
+
+        public void OnFixedStep()
+        {
+            if (Phase == "step") throw Error;
+        }
+
+        private IEnumerator<Wait> FailNextFrame()
+        {
+            yield return Wait.NextFrame;
+            throw Error;
+        }
+    }
+
+    [Theory]
+    [InlineData("start", false)]
+    [InlineData("frame", false)]
+    [InlineData("step", false)]
+    [InlineData("posted work", false)]
+    [InlineData("sequence", false)]
+    [InlineData("start", true)]
+    [InlineData("frame", true)]
+    [InlineData("step", true)]
+    [InlineData("posted work", true)]
+    [InlineData("sequence", true)]
+    public void AFailingCallback_IsCountedAndTheFrameGoesOn_UnlessTheFailureIsBadGameData(string phase, bool badData)
+    {
+        var host = new Host();
+        Exception error = badData
+            ? new SceneDataException("resources/Pooling/coin.json", "$.fields.Capacity", "a number of type int", "\"many\"")
+            : new InvalidOperationException("boom");
+        var failing = host.Scene.CreateObject("failing").AddComponent<Failing>();
+        failing.Phase = phase;
+        failing.Error = error;
+
+        void TwoFrames()
+        {
+            host.Frame(0.02f);
+            host.Frame(0.02f);
+        }
+
+        if (badData)
+        {
+            Assert.Same(error, Assert.Throws<SceneDataException>(TwoFrames));
+        }
+        else
+        {
+            TwoFrames();
+            Assert.True(host.CallbackErrorCount >= 1);
+            Assert.Equal(2, failing.Frames);
+        }
+    }
+}
