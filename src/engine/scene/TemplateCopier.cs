@@ -11,7 +11,9 @@ namespace Foamride.Engine;
 /// Components and plain objects are made by their parameterless constructor where they have one, and for
 /// what cannot be copied field by field (library types other than arrays, List and Dictionary, such as
 /// sets, queues, delegates) each copy keeps what its own constructor made: runtime state is never shared
-/// between copies, and event subscriptions are not carried over.
+/// between copies, and event subscriptions are not carried over. The same holds for the engine's runtime
+/// objects a live object may hold (the host, its scene and services, sequences, tweens, physics handles):
+/// they are neither copied nor shared, and the copy's own callbacks fetch or start its own.
 /// </summary>
 public static class TemplateCopier
 {
@@ -119,6 +121,9 @@ public static class TemplateCopier
         // Other library types (sets, queues, loggers, tasks, streams): the copy's own, else shared.
         if (type.Assembly == typeof(object).Assembly || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true || type.Namespace?.StartsWith("Microsoft", StringComparison.Ordinal) == true)
             return own ?? value;
+
+        // Of the engine's classes only curves are authored data; the rest are runtime objects.
+        if (type.Assembly == typeof(TemplateCopier).Assembly && type != typeof(FloatCurve)) return own;
 
         var clone = NewInstance(type);
         map[value] = clone;

@@ -51,4 +51,44 @@ public class TemplateInstantiateTests
         Assert.Equal([1], source.Tuning!.Steps);
         Assert.Null(template.Scene);
     }
+
+    private sealed class CountingRunner : Component, IStartCallback
+    {
+        public Host? CachedHost;
+        public Routine? Counting;
+        public int Ticks;
+
+        public void OnStart()
+        {
+            CachedHost ??= Host;
+            Counting ??= StartRoutine(Count());
+        }
+
+        private IEnumerator<Wait> Count()
+        {
+            while (true)
+            {
+                Ticks++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void CopyOfALiveObject_CopiesItsData_ButNotTheHostsRuntimeObjects()
+    {
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        var original = host.Scene.CreateObject("live").AddComponent<CountingRunner>();
+        host.RunFrames(3);
+
+        var copy = host.Scene.Instantiate(original.SceneObject).GetComponent<CountingRunner>()!;
+        var ticksWhenCopied = copy.Ticks;
+        host.RunFrames(3);
+
+        Assert.Equal(original.Ticks - 3, ticksWhenCopied);
+        Assert.Same(host, copy.CachedHost);
+        Assert.NotSame(original.Counting, copy.Counting);
+        Assert.True(copy.Ticks > ticksWhenCopied, "the copy runs a sequence of its own");
+    }
 }
