@@ -93,12 +93,13 @@ public static class TemplateCopier
         if (value is Array array)
         {
             var elementType = type.GetElementType()!;
-            if (array.Rank == 1 && elementType.IsValueType && !HoldsReferences(elementType))
+            if (elementType.IsValueType && !HoldsReferences(elementType))
             {
                 var flat = (Array)array.Clone();
                 map[value] = flat;
                 return flat;
             }
+            if (array.Rank > 1) return CopyMultidimensional(array, map);
             var copy = Array.CreateInstance(elementType, array.Length);
             map[value] = copy;
             for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), null, map), i);
@@ -129,6 +130,26 @@ public static class TemplateCopier
         map[value] = clone;
         CopyFields(value, clone, map);
         return clone;
+    }
+
+    /// <summary>A rectangular array of the same shape, each element copied; elements are visited in row-major order.</summary>
+    private static Array CopyMultidimensional(Array array, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        map[array] = copy;
+        var index = new int[array.Rank];
+        for (var flat = 0; flat < array.Length; flat++)
+        {
+            var rest = flat;
+            for (var d = array.Rank - 1; d >= 0; d--)
+            {
+                var length = array.GetLength(d);
+                index[d] = array.GetLowerBound(d) + rest % length;
+                rest /= length;
+            }
+            copy.SetValue(CopyValue(array.GetValue(index), null, map), index);
+        }
+        return copy;
     }
 
     /// <summary>By the parameterless constructor when there is one, so field initialisers make the copy's own runtime state.</summary>

@@ -91,4 +91,31 @@ public class TemplateInstantiateTests
         Assert.NotSame(original.Counting, copy.Counting);
         Assert.True(copy.Ticks > ticksWhenCopied, "the copy runs a sequence of its own");
     }
+
+    private sealed class GridHolder : Component
+    {
+        public int[,] Heights = new int[2, 3];
+        public SceneObject?[,] Cells = new SceneObject?[2, 2];
+    }
+
+    [Fact]
+    public void MultidimensionalArrays_AreCopied_WithReferencesIntoTheTreeRepointed()
+    {
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        var template = new SceneObject("grid");
+        var cell = new SceneObject("cell");
+        cell.Transform.SetParent(template.Transform, keepWorldPose: false);
+        var grid = template.AddComponent<GridHolder>();
+        grid.Heights[1, 2] = 7;
+        grid.Cells[1, 0] = cell;
+
+        var copy = host.Scene.Instantiate(template);
+
+        var copied = copy.GetComponent<GridHolder>()!;
+        Assert.NotSame(grid.Heights, copied.Heights);
+        Assert.Equal(7, copied.Heights[1, 2]);
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, copied.Cells[1, 0]);
+        Assert.Null(copied.Cells[0, 1]);
+    }
 }
