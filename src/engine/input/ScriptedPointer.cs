@@ -11,8 +11,8 @@ namespace Foamride.Engine.Input;
 /// <c>{"frame":30,"held":true,"x":270,"y":700}</c> sets the button and/or the position from that frame on
 /// (x, y in reference-canvas pixels, mapped proportionally onto the display: (540, 960) is the bottom-right
 /// corner of any window); <c>{"frame":90,"click":"RestartButton"}</c> presses on the centre of the active UI
-/// object of that name in frame 90 and releases there in frame 91. A line's state holds until a later line
-/// changes it. Frames count from 1 (the host's first frame). A click on a name that no active UI object has
+/// object of that name in frame 90 and releases there in frame 91; the pointer must be up since an earlier
+/// frame, or the press would not be one. A line's state holds until a later line changes it. Frames count from 1 (the host's first frame). A click on a name that no active UI object has
 /// is logged and skipped.
 /// </summary>
 public sealed class ScriptedPointer : IPointerSource
@@ -47,6 +47,11 @@ public sealed class ScriptedPointer : IPointerSource
         var steps = new List<Step>();
         var lineNumber = 0;
         long earliest = 0;
+        // The script alone decides when the pointer is held: a click must start from the pointer up, or it
+        // would press nothing.
+        var held = false;
+        var heldLine = 0;
+        long releasedAt = -1;
         using var reader = new StringReader(text);
         for (var line = reader.ReadLine(); line is not null; line = reader.ReadLine())
         {
@@ -59,6 +64,19 @@ public sealed class ScriptedPointer : IPointerSource
                 throw new ScriptFormatException(fileName, lineNumber, previous.Click is null
                     ? $"frame {earliest} or later (lines are in frame order), got {step.Frame}"
                     : $"frame {earliest} or later after the click of frame {previous.Frame} (it releases in frame {previous.Frame + 1}), got {step.Frame}");
+            }
+            if (step.Click is not null && (held || releasedAt == step.Frame))
+                throw new ScriptFormatException(fileName, lineNumber,
+                    $"\"click\" with the pointer up since an earlier frame (line {heldLine} holds it; release it on a frame before {step.Frame})");
+            if (step.Click is not null)
+            {
+                releasedAt = step.Frame + 1;
+            }
+            else if (step.Held is { } h)
+            {
+                if (held && !h) releasedAt = step.Frame;
+                if (h && !held) heldLine = lineNumber;
+                held = h;
             }
             earliest = step.Click is null ? step.Frame : step.Frame + 2;
             steps.Add(step);

@@ -94,13 +94,16 @@ public class ScriptedPointerTests
     [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"click":"Go","held":true}""", "\"click\" alone")]
     [InlineData("""{"frame":2,"held":false}""", """{"frame":1,"held":true}""", "frame 2 or later (lines are in frame order)")]
     [InlineData("""{"frame":2,"click":"Go"}""", """{"frame":3,"held":true}""", "frame 4 or later after the click of frame 2")]
+    [InlineData("""{"frame":2,"held":true}""", """{"frame":9,"click":"Go"}""", "\"click\" with the pointer up since an earlier frame (line 1 holds it")]
+    [InlineData("{\"frame\":2,\"held\":true}\n{\"frame\":9,\"held\":false}", """{"frame":9,"click":"Go"}""", "line 1 holds it; release it on a frame before 9")]
     public void BadLine_FailsWithFileLineAndWhatWasExpected(string first, string bad, string expected)
     {
         var host = TestHost.Create();
         var e = Assert.Throws<ScriptFormatException>(() => ScriptedPointer.Parse($"{first}\n\n{bad}\n", "input.jsonl", host));
 
-        Assert.StartsWith("input.jsonl:3: expected ", e.Message);
+        var line = first.Split('\n').Length + 2;
+        Assert.StartsWith($"input.jsonl:{line}: expected ", e.Message);
         Assert.Contains(expected, e.Message);
-        Assert.Equal(3, e.Line);
+        Assert.Equal(line, e.Line);
     }
 }
