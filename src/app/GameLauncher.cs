@@ -27,8 +27,19 @@ public static class GameLauncher
             Console.Error.WriteLine($"Cannot open a window: {reason}. Use --headless to run without one.");
             return NoDisplay;
         }
-        var dataDir = DataFolder.Prepare(options.DataDir);
-        using var loggerFactory = GameLogging.Create(dataDir);
+        string dataDir;
+        ILoggerFactory factory;
+        try
+        {
+            dataDir = DataFolder.Prepare(options.DataDir);
+            factory = GameLogging.Create(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{DataFolder.Resolve(options.DataDir)}': {e.Message}");
+            return DataError;
+        }
+        using var loggerFactory = factory;
         var log = loggerFactory.CreateLogger("Foamride");
         try
         {
@@ -53,13 +64,27 @@ public static class GameLauncher
             if (options.Headless) HeadlessRunner.Run(host, options.Frames);
             else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
                 options.Mute, options.Screenshot, options.Frames, options.Bench));
-            if (options.UiDump is { } dump) UiDump.Write(host, dump);
+            if (options.UiDump is { } dump && !TryWriteUiDump(host, dump, log)) return DataError;
             return exitCode;
         }
         catch (Exception e) when (e is SceneDataException or ScriptFormatException)
         {
             // One line that names the file, where in it, and what was expected; no stack trace for bad data.
             return Fail(log, $"Cannot load game data: {e.Message}");
+        }
+    }
+
+    private static bool TryWriteUiDump(Host host, string path, ILogger log)
+    {
+        try
+        {
+            UiDump.Write(host, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(log, $"Cannot write the UI dump to '{Path.GetFullPath(path)}': {e.Message}");
+            return false;
         }
     }
 

@@ -32,6 +32,24 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotEmpty(result.Errors.Trim());
     }
 
+    [Theory]
+    [InlineData("--ui-dump", "no-such-folder/ui.json")]
+    [InlineData("--data-dir", "a-file")]
+    public void AnUnusablePath_GivesOneErrorLineNamingIt_AndExitsOne(string option, string path)
+    {
+        File.WriteAllText(Path.Combine(dataDir, "a-file"), "");
+        var full = Path.Combine(dataDir, path);
+        string[] args = option == "--data-dir"
+            ? ["--headless", "--frames", "3", "--data-dir", full]
+            : ["--headless", "--frames", "3", "--data-dir", dataDir, option, full];
+
+        var result = GameProcess.Run(GameProcess.BuildFolder, Limit, args);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains(result.Errors.Split('\n'), l => l.Contains(full, StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled exception", result.Errors);
+    }
+
     [Fact]
     public void Help_ListsTheOptions_AndExitsZero()
     {
