@@ -34,6 +34,21 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("old", new FileSettingsStore(FilePath, new ListLogger()).GetString("saveKey"));
     }
 
+    [Fact]
+    public void AWrite_ReplacesTheFileWhole_InsteadOfRewritingTheOldOneInPlace()
+    {
+        var store = new FileSettingsStore(FilePath, new ListLogger());
+        store.SetString("saveKey", "old");
+        var oldText = File.ReadAllText(FilePath);
+        using var openedBefore = new StreamReader(new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+
+        store.SetString("saveKey", "new");
+
+        // The new document went to another file that was renamed over the old name: the old file is untouched.
+        Assert.Equal(oldText, openedBefore.ReadToEnd());
+        Assert.Equal("new", new FileSettingsStore(FilePath, new ListLogger()).GetString("saveKey"));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]
