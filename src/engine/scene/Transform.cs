@@ -143,6 +143,11 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {
         if (parent == Parent) return;
+        // A destroyed object is out of the scene for good: moving it back in, or a live one under it, would
+        // leave an object that no scene load or search reaches.
+        if (SceneObject.IsDestroyed) throw new InvalidOperationException($"{SceneObject} has been destroyed and cannot be moved.");
+        if (parent is not null && parent.SceneObject.IsDestroyed)
+            throw new InvalidOperationException($"{parent.SceneObject} has been destroyed; '{SceneObject.Name}' cannot become its child.");
         for (var p = parent; p is not null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{parent!.SceneObject.Name}'.");
         if (parent is not null && parent.SceneObject.Scene != SceneObject.Scene)

@@ -251,4 +251,27 @@ public class LifecycleTests
         Assert.Equal(["keeper1", "level2", "keeper2", "sibling2"], host.Scene.FindAll<Probe>().Select(p => p.Tag));
         Assert.DoesNotContain("destroy keeper1", log);
     }
+
+    [Theory]
+    [InlineData("under a destroyed parent")]
+    [InlineData("a destroyed object")]
+    public void Reparenting_WithADestroyedObject_IsRefused_SoNothingLiveDropsOutOfTheScene(string which)
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        var live = Make(log, "live", new Probe(), "live");
+        host.Scene.Add(live);
+        var gone = host.Scene.CreateObject("gone");
+        host.Scene.DestroyImmediate(gone);
+
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            if (which == "under a destroyed parent") live.Transform.SetParent(gone.Transform);
+            else gone.Transform.SetParent(live.Transform);
+        });
+
+        Assert.Equal(["live"], host.Scene.Roots.Select(r => r.Name));
+        Assert.Equal(0, live.Transform.ChildCount);
+    }
 }
