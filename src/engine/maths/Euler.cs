@@ -5,7 +5,7 @@ namespace Foamride.Engine;
 /// <summary>
 /// Euler angles in degrees. Order: a rotation about Z first, then about X, then about Y
 /// (q = qY · qX · qZ), so yaw (Y) is outermost. Reading back inverts building, with each angle in [0, 360);
-/// at X = ±90° (gimbal lock) Z reads back as 0 and Y carries the combined turn.
+/// at X = ±90° (gimbal lock, within float rounding of it) Z reads back as 0 and Y carries the combined turn.
 /// </summary>
 public static class Euler
 {
@@ -28,11 +28,14 @@ public static class Euler
         var r11 = 1 - 2 * (q.X * q.X + q.Z * q.Z);
         var r12 = 2 * (q.Y * q.Z - q.W * q.X);
         var r22 = 1 - 2 * (q.X * q.X + q.Y * q.Y);
-        var sinX = Math.Clamp(-r12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
+        // |cos X| from the column's other entries: with atan2 the pitch stays exact right up to ±90°,
+        // where asin loses its precision.
+        var cosX = MathF.Sqrt(r02 * r02 + r22 * r22);
+        var x = MathF.Atan2(-r12, cosX);
+        float y, z;
+        // Below this (X within about 0.02° of ±90°) float rounding swamps Y and Z apart; they merge into Y.
+        if (cosX > 3e-4f)
         {
-            x = MathF.Asin(sinX);
             y = MathF.Atan2(r02, r22);
             z = MathF.Atan2(r10, r11);
         }
@@ -40,7 +43,6 @@ public static class Euler
         {
             var r00 = 1 - 2 * (q.Y * q.Y + q.Z * q.Z);
             var r20 = 2 * (q.X * q.Z - q.W * q.Y);
-            x = MathF.CopySign(MathF.PI / 2, sinX);
             y = MathF.Atan2(-r20, r00);
             z = 0;
         }

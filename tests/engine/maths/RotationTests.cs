@@ -27,6 +27,20 @@ public class RotationTests
         Near(new Vector3(350, 270, 315), Euler.FromQuaternion(Euler.ToQuaternion(-10, -90, -45)));
     }
 
+    [Theory]
+    [InlineData(89.75f, 30, 40)]
+    [InlineData(89.8f, 200, 10)]
+    [InlineData(89.9f, 30, 40)]
+    [InlineData(270.2f, 0, 0)]
+    [InlineData(89.7f, 30, 40)]
+    public void NearGimbalLock_ReadingBackStillRebuildsTheRotation(float x, float y, float z)
+    {
+        var q = Euler.ToQuaternion(x, y, z);
+        var back = Euler.ToQuaternion(Euler.FromQuaternion(q));
+        var degreesApart = 2 * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(q, back)))) * Mathx.Rad2Deg;
+        Assert.True(degreesApart < 0.05f, $"rebuilt {degreesApart} degrees away");
+    }
+
     [Fact]
     public void GimbalLock_StillRebuildsTheSameRotation()
     {
