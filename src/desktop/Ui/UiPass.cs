@@ -14,9 +14,21 @@ internal sealed class UiPass(FontLibrary fonts, SpriteLibrary sprites)
 {
     private readonly List<WidgetView> views = new();
     private readonly Dictionary<SceneObject, float> pressedShift = new();
+    private readonly HashSet<UiButton> pressed = new();
+    private readonly HashSet<UiButton> pressedBefore = new();
 
     /// <summary>Widgets drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
+
+    private int presses;
+
+    /// <summary>Buttons that went down since the last call (for the click sound).</summary>
+    public int TakePresses()
+    {
+        var n = presses;
+        presses = 0;
+        return n;
+    }
 
     public void Draw(Host host)
     {
@@ -36,6 +48,10 @@ internal sealed class UiPass(FontLibrary fonts, SpriteLibrary sprites)
             }
         }
         views.Clear();
+        foreach (var b in pressed) if (!pressedBefore.Contains(b)) presses++;
+        pressedBefore.Clear();
+        pressedBefore.UnionWith(pressed);
+        pressed.Clear();
     }
 
     private void DrawImage(UiImage image, WidgetView view)
@@ -107,6 +123,7 @@ internal sealed class UiPass(FontLibrary fonts, SpriteLibrary sprites)
         if (!button.Interactable) face = Raylib.ColorAlpha(Raylib.ColorLerp(face, new Color(150, 150, 150, 255), 0.6f), 0.7f);
         else if (button.IsPressed) face = Raylib.ColorBrightness(face, -0.18f);
         else if (button.IsHovered) face = Raylib.ColorBrightness(face, 0.15f);
+        if (button.IsPressed) pressed.Add(button);
         var shift = button.IsPressed ? lip : 0f;
         pressedShift[button.SceneObject] = shift;
         const float roundness = 0.45f;

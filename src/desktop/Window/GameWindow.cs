@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Foamride.Desktop.Audio;
 using Foamride.Desktop.Input;
 using Foamride.Desktop.Render;
 using Foamride.Desktop.Ui;
 using Foamride.Engine;
+using Foamride.Engine.Audio;
 using Foamride.Engine.Fx;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
@@ -35,6 +37,8 @@ internal sealed class GameWindow : IDisposable
     private readonly WindowPointerSource pointer = new();
     private readonly FramePacing pacing;
     private readonly BenchReport? bench;
+    private readonly SoundDirector sound;
+    private readonly List<SoundCue> cues = new();
 
     public GameWindow(WindowOptions options, ILogger log)
     {
@@ -57,7 +61,10 @@ internal sealed class GameWindow : IDisposable
         ui = new UiPass(fonts, sprites);
         pacing = new FramePacing { Unthrottled = options.Bench };
         controls.FullscreenToggled += Raylib.ToggleBorderlessWindowed;
+        sound = new SoundDirector(SpeakerOutput.Open());
+        controls.MuteChanged += muted => sound.Output.Muted = muted;
         controls.SetMuted(options.Mute);
+        walk.Visit += c => { if (c is SoundCue cue) cues.Add(cue); };
         if (options.Bench) bench = new BenchReport(Console.Out);
     }
 
@@ -84,10 +91,13 @@ internal sealed class GameWindow : IDisposable
             frames++;
             ended = host.QuitRequested || (options.Frames is { } n && frames >= n);
 
+            cues.Clear();
+            walk.Run(host.Scene);
             Raylib.BeginDrawing();
             Draw(host, screen);
             if (ended && options.ScreenshotPath is { } shot && !Save(shot)) { Raylib.EndDrawing(); return 1; }
             Raylib.EndDrawing();
+            sound.Update(cues, ui.TakePresses() > 0 ? [SoundEffect.Click] : default);
             bench?.Frame(world.Builder);
         }
         if (!ended && options.ScreenshotPath is { } path)
@@ -105,6 +115,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        sound.Output.Dispose();
         world.Dispose();
         sprites.Dispose();
         fonts.Dispose();
@@ -114,7 +125,6 @@ internal sealed class GameWindow : IDisposable
     private void Draw(Host host, Vector2 screen)
     {
         if (screen.X < 1 || screen.Y < 1 || Raylib.IsWindowMinimized()) return;
-        walk.Run(host.Scene);
         var camera = walk.MainCamera;
         var aspect = screen.X / screen.Y;
         var lighting = WorldLighting.Of(walk.Sun, walk.Ambient, walk.Sky, camera);

@@ -27,6 +27,18 @@ internal sealed class ProbeScenes(string name) : ISceneSource
         var root = WithCamera(Vector3.Zero);
         Part(root, "Red", Primitive.Box, new Vector3(2.2f, 0, 8), Vector3.One, new Color(0.9f, 0.1f, 0.1f));
         Part(root, "Blue", Primitive.Sphere, new Vector3(-2.2f, 0, 8), Vector3.One, new Color(0.1f, 0.2f, 0.9f));
+        // Sounds through whatever audio the machine has; with no sound card the run must stay silent and well.
+        var jet = new SceneObject("Jet");
+        jet.Transform.SetParent(root.Transform, false);
+        var particles = jet.AddComponent<Foamride.Engine.Fx.ParticleSystem>();
+        particles.Looping = particles.PlayOnEnable = true;
+        particles.EmissionRate = 0;
+        var hiss = jet.AddComponent<Foamride.Engine.Audio.SoundCue>();
+        hiss.Sound = Foamride.Engine.Audio.SoundEffect.Hiss;
+        hiss.Trigger = Foamride.Engine.Audio.SoundTrigger.WhileEmitting;
+        var crash = jet.AddComponent<Foamride.Engine.Audio.SoundCue>();
+        crash.Sound = Foamride.Engine.Audio.SoundEffect.Crash;
+        crash.Trigger = Foamride.Engine.Audio.SoundTrigger.OnEnable;
         return root;
     }
 
