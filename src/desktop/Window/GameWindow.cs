@@ -44,12 +44,8 @@ internal sealed class GameWindow : IDisposable
     {
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (GraphicsProbe.WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Clamp(options.Width, 120, 16384), Math.Clamp(options.Height, 120, 16384), Title);
-        // raylib keeps config flags across windows: the probe's hidden flag would leave this window unmapped (no input).
-        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        GraphicsProbe.OpenWindow(Math.Clamp(options.Width, 120, 16384), Math.Clamp(options.Height, 120, 16384), Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened; see the log above.");
         // Escape opens the quit question instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 160);

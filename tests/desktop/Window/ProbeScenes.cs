@@ -144,13 +144,14 @@ internal sealed class ProbeScenes(string name) : ISceneSource
 
 /// <summary>
 /// Puts the red box under pixel (3/4 width, 1/2 height) and the blue one under (1/4, 1/2) once the window's
-/// size is known, prints "ready W H", then for each press "down X Y hit=NAME" (NAME from the engine's
-/// camera ray) and "up"; quits after the first release.
+/// size is known, prints "ready W H", then "at X Y" whenever the pointer moves, for each press
+/// "down X Y hit=NAME" (NAME from the engine's camera ray) and "up"; quits after the first release.
 /// </summary>
 internal sealed class PointerReporter : Component, IStartCallback, IFrameCallback
 {
     private Camera camera = null!;
     private Transform red = null!, blue = null!;
+    private Vector2 last = new(float.NaN);
 
     public void OnStart()
     {
@@ -167,6 +168,11 @@ internal sealed class PointerReporter : Component, IStartCallback, IFrameCallbac
     public void OnFrame()
     {
         var input = Host.Input;
+        if (input.Position != last)
+        {
+            last = input.Position;
+            Console.WriteLine($"at {input.Position.X:F0} {input.Position.Y:F0}");
+        }
         if (input.WentDown)
         {
             var ray = camera.ScreenPointToRay(input.Position);

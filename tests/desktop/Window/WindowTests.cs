@@ -96,9 +96,8 @@ public sealed class WindowTests(XServer x) : IDisposable
         var window = await FindWindowAsync(display);
         int px = (int)(0.75f * w), py = h / 2;
 
+        await MovePointerAsync(probe, display, window, px, py);
         // A click sent as one event pair lands inside one poll and is never seen down: hold for several frames.
-        await XdotoolAsync(display, "mousemove", "--window", window, px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture));
-        await Task.Delay(250);
         await XdotoolAsync(display, "mousedown", "1");
         await Task.Delay(250);
         await XdotoolAsync(display, "mouseup", "1");
@@ -121,6 +120,26 @@ public sealed class WindowTests(XServer x) : IDisposable
         var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");
         Assert.Equal(1, code);
         Assert.Contains("screenshot failed", errors, StringComparison.Ordinal);
+    }
+
+    /// <summary>Moves the pointer until the game reports it there (the window may still be settling into place).</summary>
+    private static async Task MovePointerAsync(ProbeProcess probe, string display, string window, int x, int y)
+    {
+        var expected = $"at {x} {y}";
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            await XdotoolAsync(display, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                while (probe.WaitForLine("at ", TimeSpan.FromSeconds(2)) != expected) { }
+                return;
+            }
+            catch (TimeoutException)
+            {
+                // Not there yet: move again.
+            }
+        }
+        throw new TimeoutException($"the game never saw the pointer at ({x}, {y})");
     }
 
     private static async Task<string> FindWindowAsync(string display)

@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace Foamride.Desktop.Tests.Window;
 
 /// <summary>
-/// A private virtual X server (Xvfb, 1280 x 1024, 24-bit) for the window tests, on the first free display
-/// number from :90 up. One server serves the whole window-test collection and is stopped after it.
+/// A private virtual X server (Xvfb, 1280 x 1024, 24-bit) for the window tests. Xvfb picks a free display
+/// number itself and reports it (-displayfd), so test runs started side by side never share a server.
+/// One server serves the whole window-test collection and is stopped after it, politely, so it removes
+/// its socket and lock file.
 /// </summary>
 public sealed class XServer : IDisposable
 {
@@ -14,29 +16,22 @@ public sealed class XServer : IDisposable
     public XServer()
     {
         if (!IsInstalled) return;
-        for (var n = 90; n < 140; n++)
+        var p = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", Screen, "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var until = DateTime.UtcNow.AddSeconds(10);
-            while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                process = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(number.Result, out var n) && !p.HasExited)
+        {
+            process = p;
+            Display = $":{n}";
+            return;
         }
-        StartError = "Xvfb did not come up on any display from :90 to :139";
+        Stop(p);
+        StartError = "Xvfb did not report a display within 15 s";
     }
 
     /// <summary>Whether Xvfb is on the PATH; only its absence skips the window tests.</summary>
@@ -54,10 +49,25 @@ public sealed class XServer : IDisposable
 
     public void Dispose()
     {
-        if (process is null) return;
-        try { if (!process.HasExited) process.Kill(); process.WaitForExit(5000); }
-        catch (InvalidOperationException) { }
-        process.Dispose();
+        if (process is not null) Stop(process);
+    }
+
+    /// <summary>SIGTERM first: a killed Xvfb leaves its socket and lock file behind in /tmp.</summary>
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit(5000);
+                if (!p.WaitForExit(5000)) p.Kill();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone.
+        }
+        p.Dispose();
     }
 
     private static bool OnPath(string program) =>
