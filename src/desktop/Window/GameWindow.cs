@@ -39,6 +39,7 @@ internal sealed class GameWindow : IDisposable
     private readonly BenchReport? bench;
     private readonly SoundDirector sound;
     private readonly List<SoundCue> cues = new();
+    private readonly CoveringNotifier covering = new();
 
     public GameWindow(WindowOptions options, ILogger log)
     {
@@ -78,6 +79,7 @@ internal sealed class GameWindow : IDisposable
             controls.Poll(screen, UiScale(screen));
             if (controls.QuitConfirmed) break;
             pointer.Suppressed = controls.PointerBlocked;
+            covering.Update(host.Social, Raylib.IsWindowMinimized());
             host.Display.Width = (int)screen.X;
             host.Display.Height = (int)screen.Y;
             pacing.Apply(host.Display);

@@ -50,6 +50,8 @@ public sealed class ProbeProcess : IDisposable
 
     public string Errors => string.Join('\n', errors);
 
+    public bool HasExited => process.HasExited;
+
     /// <summary>The next line the probe prints that starts with <paramref name="prefix"/>; fails on exit or time-out.</summary>
     public string WaitForLine(string prefix, TimeSpan? timeout = null)
     {

@@ -144,7 +144,7 @@ internal sealed class ProbeScenes(string name) : ISceneSource
 
 /// <summary>
 /// Puts the red box under pixel (3/4 width, 1/2 height) and the blue one under (1/4, 1/2) once the window's
-/// size is known, prints "ready W H", then "at X Y" whenever the pointer moves, for each press
+/// size is known, prints "ready W H", then "size W H" whenever the window's size changes, "at X Y" whenever the pointer moves, for each press
 /// "down X Y hit=NAME" (NAME from the engine's camera ray) and "up"; quits after the first release.
 /// </summary>
 internal sealed class PointerReporter : Component, IStartCallback, IFrameCallback
@@ -152,6 +152,7 @@ internal sealed class PointerReporter : Component, IStartCallback, IFrameCallbac
     private Camera camera = null!;
     private Transform red = null!, blue = null!;
     private Vector2 last = new(float.NaN);
+    private (int, int) size;
 
     public void OnStart()
     {
@@ -168,6 +169,11 @@ internal sealed class PointerReporter : Component, IStartCallback, IFrameCallbac
     public void OnFrame()
     {
         var input = Host.Input;
+        if ((Host.Display.Width, Host.Display.Height) != size)
+        {
+            size = (Host.Display.Width, Host.Display.Height);
+            Console.WriteLine($"size {size.Item1} {size.Item2}");
+        }
         if (input.Position != last)
         {
             last = input.Position;

@@ -115,6 +115,49 @@ public sealed class WindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
+    public async Task Escape_AsksFirst_AnotherKeyPlaysOn_AndASecondEscapeQuits()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send keys (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        using var probe = ProbeProcess.Start(display, "pointer", "--frames", "3600");
+        var ready = probe.WaitForLine("ready").Split(' ');
+        var window = await FindWindowAsync(display);
+        // Keys go to the window under the pointer (no window manager gives focus).
+        await MovePointerAsync(probe, display, window, 20, 20);
+
+        await XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(600);
+        Assert.False(probe.HasExited, "one Escape must only ask");
+        await XdotoolAsync(display, "key", "a");
+        await Task.Delay(300);
+        await XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(600);
+        Assert.False(probe.HasExited, "a key other than Escape must close the question and play on");
+        await XdotoolAsync(display, "key", "Escape");
+        var start = DateTime.UtcNow;
+        Assert.Equal(0, await probe.WaitAsync());
+        Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(20), "quitting took too long");
+        Assert.Equal("ready", ready[0]);
+    }
+
+    [WindowFact]
+    public async Task F11_FillsTheScreen_AndTheGameSeesTheNewSize()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send keys (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        using var probe = ProbeProcess.Start(display, "pointer", "--frames", "3600");
+        Assert.Equal("size 540 960", probe.WaitForLine("size"));
+        var window = await FindWindowAsync(display);
+        await MovePointerAsync(probe, display, window, 20, 20);
+        await XdotoolAsync(display, "key", "F11");
+        Assert.Equal("size 1280 1024", probe.WaitForLine("size", TimeSpan.FromSeconds(20)));
+        await XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(200);
+        await XdotoolAsync(display, "key", "Escape");
+        Assert.Equal(0, await probe.WaitAsync());
+    }
+
+    [WindowFact]
     public async Task ScreenshotThatCannotBeWritten_FailsTheRun()
     {
         var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");
