@@ -223,10 +223,15 @@ public sealed class Scene
     /// <summary>End of frame: carries out the destructions asked for during the frame.</summary>
     internal void FlushDestroyed()
     {
-        for (var i = 0; i < componentsToDestroy.Count; i++) DestroyImmediate(componentsToDestroy[i]);
-        componentsToDestroy.Clear();
-        for (var i = 0; i < objectsToDestroy.Count; i++) DestroyImmediate(objectsToDestroy[i]);
-        objectsToDestroy.Clear();
+        // Destruction steps may ask for more destructions; those happen in this same end of frame. The
+        // bound stops a chain that keeps asking (each pass still destroys what it was given).
+        for (var pass = 0; pass < 16 && (componentsToDestroy.Count > 0 || objectsToDestroy.Count > 0); pass++)
+        {
+            for (var i = 0; i < componentsToDestroy.Count; i++) DestroyImmediate(componentsToDestroy[i]);
+            componentsToDestroy.Clear();
+            for (var i = 0; i < objectsToDestroy.Count; i++) DestroyImmediate(objectsToDestroy[i]);
+            objectsToDestroy.Clear();
+        }
         FrameCallbacks.Compact();
         FixedStepCallbacks.Compact();
     }

@@ -274,4 +274,35 @@ public class LifecycleTests
         Assert.Equal(["live"], host.Scene.Roots.Select(r => r.Name));
         Assert.Equal(0, live.Transform.ChildCount);
     }
+
+    private sealed class WhenDestroyed : Component, IDestroyCallback
+    {
+        public Action Then = () => { };
+        public void OnDestroyed() => Then();
+    }
+
+    [Fact]
+    public void DestructionsAskedForWhileTheEndOfFrameDestroys_HappenAtThatSameEnd()
+    {
+        var log = new Journal();
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        var owner = Make(log, "keeps its object", new Probe(), "component");
+        var component = owner.GetComponent<Probe>()!;
+        host.Scene.Add(owner);
+        var other = host.Scene.CreateObject("other");
+        var first = host.Scene.CreateObject("first");
+        first.AddComponent<WhenDestroyed>().Then = () =>
+        {
+            host.Scene.Destroy(component);
+            host.Scene.Destroy(other);
+        };
+
+        host.Scene.Destroy(first);
+        host.Frame(0.005f);
+
+        Assert.True(component == null);
+        Assert.True(other == null);
+        Assert.False(owner.IsDestroyed);
+    }
 }
