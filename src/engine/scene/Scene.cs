@@ -239,11 +239,16 @@ public sealed class Scene
     /// <summary>Replaces the content: everything not kept across loads is destroyed, then the new roots are created and started.</summary>
     internal void ReplaceContent(int buildIndex, string name, IReadOnlyList<SceneObject> newRoots)
     {
-        foreach (var root in roots.ToArray())
+        // Repeated: destruction steps may make objects, which belong to the old scene too.
+        for (var pass = 0; pass < 16; pass++)
         {
-            if (root.SurvivesSceneLoad) continue;
-            MoveSurvivorsToRoot(root);
-            DestroyImmediate(root);
+            var doomed = roots.Where(static r => !r.SurvivesSceneLoad).ToArray();
+            if (doomed.Length == 0) break;
+            foreach (var root in doomed)
+            {
+                MoveSurvivorsToRoot(root);
+                DestroyImmediate(root);
+            }
         }
         objectsToDestroy.Clear();
         componentsToDestroy.Clear();

@@ -305,4 +305,23 @@ public class LifecycleTests
         Assert.True(other == null);
         Assert.False(owner.IsDestroyed);
     }
+
+    [Fact]
+    public void ObjectsMadeWhileTheOldSceneIsTornDown_GoWithIt()
+    {
+        var builds = 0;
+        var host = TestHost.Create(() =>
+        {
+            builds++;
+            var level = new SceneObject($"level{builds}");
+            level.AddComponent<WhenDestroyed>().Then = () => level.Scene!.CreateObject("debris");
+            return new SceneContent("game", [level]);
+        });
+        host.LoadSceneNow(0);
+
+        host.LoadScene(0);
+        host.Frame(0.005f);
+
+        Assert.Equal(["level2"], host.Scene.Roots.Select(r => r.Name));
+    }
 }
