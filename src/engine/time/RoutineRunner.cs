@@ -45,16 +45,20 @@ public sealed class RoutineRunner
         }
     }
 
+    // Index loops: ending a sequence runs its clean-up (finally blocks), which may start others.
     internal void StopAllOf(Component owner)
     {
-        foreach (var r in running)
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
             if (r.IsRunning && ReferenceEquals(r.Owner, owner)) Finish(r);
+        }
     }
 
     internal void StopAll()
     {
-        foreach (var r in running) if (r.IsRunning) Finish(r);
-        running.Clear();
+        for (var i = 0; i < running.Count; i++) if (running[i].IsRunning) Finish(running[i]);
+        running.RemoveAll(static r => !r.IsRunning);
         hasFinished = false;
     }
 

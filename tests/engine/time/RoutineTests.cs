@@ -103,4 +103,36 @@ public class RoutineTests
         Assert.Equal([3, 2, 1, 0], seen);
         Assert.Equal(0, host.Routines.Count);
     }
+
+    [Fact]
+    public void TheCleanUpOfASequenceEndedByDestruction_MayStartAnotherSequence()
+    {
+        var (host, owner) = Setup();
+        var other = host.Scene.CreateObject("other").AddComponent<Owner>();
+        var log = new List<string>();
+        IEnumerator<Wait> Next()
+        {
+            log.Add("next");
+            yield return Wait.NextFrame;
+            log.Add("next again");
+        }
+        IEnumerator<Wait> Guarded()
+        {
+            try
+            {
+                yield return Wait.ForSeconds(10);
+            }
+            finally
+            {
+                log.Add("clean up");
+                other.StartRoutine(Next());
+            }
+        }
+        owner.StartRoutine(Guarded());
+
+        host.Scene.DestroyImmediate(owner.SceneObject);
+        host.RunFrames(2);
+
+        Assert.Equal(["clean up", "next", "next again"], log);
+    }
 }
