@@ -16,4 +16,7 @@ public sealed class Routine
     internal long ResumeFrame { get; set; }
     internal double ResumeTime { get; set; }
     internal bool WaitsForTime { get; set; }
+
+    /// <summary>Inside one of its own steps.</summary>
+    internal bool Executing { get; set; }
 }

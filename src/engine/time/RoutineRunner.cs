@@ -65,6 +65,7 @@ public sealed class RoutineRunner
     private void Advance(Routine routine)
     {
         bool more;
+        routine.Executing = true;
         try
         {
             more = routine.Steps.MoveNext();
@@ -74,7 +75,16 @@ public sealed class RoutineRunner
             host.ReportCallbackError(routine.Owner, e);
             more = false;
         }
-        if (!routine.IsRunning) return;
+        finally
+        {
+            routine.Executing = false;
+        }
+        if (!routine.IsRunning)
+        {
+            // Ended during its own step (it destroyed its owner): the clean-up runs now that the step is over.
+            routine.Steps.Dispose();
+            return;
+        }
         if (!more)
         {
             Finish(routine);
@@ -91,6 +101,7 @@ public sealed class RoutineRunner
     {
         routine.IsRunning = false;
         hasFinished = true;
-        routine.Steps.Dispose();
+        // Disposing a sequence inside its own step would run its finally blocks before the step ends.
+        if (!routine.Executing) routine.Steps.Dispose();
     }
 }

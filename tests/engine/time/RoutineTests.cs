@@ -135,4 +135,32 @@ public class RoutineTests
 
         Assert.Equal(["clean up", "next", "next again"], log);
     }
+
+    [Fact]
+    public void AStepThatDestroysItsOwner_RunsToItsWait_ThenTheSequenceEndsWithItsCleanUp()
+    {
+        var (host, owner) = Setup();
+        var log = new List<string>();
+        IEnumerator<Wait> Steps()
+        {
+            try
+            {
+                yield return Wait.NextFrame;
+                host.Scene.DestroyImmediate(owner);
+                log.Add("rest of the step");
+                yield return Wait.NextFrame;
+                log.Add("next step");
+            }
+            finally
+            {
+                log.Add("clean up");
+            }
+        }
+        var routine = owner.StartRoutine(Steps());
+
+        host.RunFrames(3);
+
+        Assert.Equal(["rest of the step", "clean up"], log);
+        Assert.False(routine.IsRunning);
+    }
 }
