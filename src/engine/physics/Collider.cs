@@ -144,4 +144,8 @@ internal enum PrimitiveKind { Box, Sphere, Capsule, Mesh }
 internal readonly record struct Primitive(PrimitiveKind Kind, Vector3 Size, Vector3 Offset, Quaternion Rotation);
 
 /// <summary>The authored values of a collider's shape, compared each step to spot edits.</summary>
-internal readonly record struct ColliderGeometry(Vector4 A, Vector4 B, object? Data);
+internal readonly record struct ColliderGeometry(Vector4 A, Vector4 B, object? Data)
+{
+    /// <summary>Equal values (NaN equals NaN, so a broken value does not rebuild every step) and the same data object.</summary>
+    public bool SameAs(in ColliderGeometry other) => A.Equals(other.A) && B.Equals(other.B) && ReferenceEquals(Data, other.Data);
+}

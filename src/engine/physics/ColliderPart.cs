@@ -17,6 +17,9 @@ internal sealed class ColliderPart(Collider collider, int id)
     public int Layer { get; set; }
     public bool IsTrigger { get; set; }
     public float Friction { get; set; }
+
+    /// <summary>The material's friction as authored, before <see cref="SafeFriction"/>: compared each step.</summary>
+    public float AuthoredFriction { get; set; }
     public FrictionCombine Combine { get; set; }
     public PhysicsMaterial? BuiltMaterial { get; set; }
     public ColliderGeometry BuiltGeometry { get; set; }
@@ -33,6 +36,7 @@ internal sealed class ColliderPart(Collider collider, int id)
     {
         var material = Collider.SharedMaterial;
         BuiltMaterial = Collider.Material;
+        AuthoredFriction = material.DynamicFriction;
         Friction = SafeFriction(material.DynamicFriction);
         Combine = material.FrictionCombine;
         Layer = Collider.SceneObject.Layer;
@@ -42,7 +46,7 @@ internal sealed class ColliderPart(Collider collider, int id)
     public bool SurfaceChanged()
     {
         var material = Collider.SharedMaterial;
-        return !ReferenceEquals(Collider.Material, BuiltMaterial) || SafeFriction(material.DynamicFriction) != Friction || material.FrictionCombine != Combine;
+        return !ReferenceEquals(Collider.Material, BuiltMaterial) || !material.DynamicFriction.Equals(AuthoredFriction) || material.FrictionCombine != Combine;
     }
 
     /// <summary>Friction as the solver accepts it: finite and not negative.</summary>

@@ -45,6 +45,17 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         else ignoredBodyPairs[key] = count - 1;
     }
 
+    /// <summary>
+    /// The broad-phase tree's pair filter, asked once when two proxies start to overlap: Jitter2's own rule
+    /// (not two shapes of one body), and no pair of two static colliders. Those never touch, and kept out of
+    /// the pair set they cost nothing per step; a static collider's body stays static for its lifetime.
+    /// </summary>
+    public static bool KeepPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is IHostShape { Part.Proxy.IsStatic: true } && proxyB is IHostShape { Part.Proxy.IsStatic: true }) return false;
+        return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IHostShape { Part: var a } || proxyB is not IHostShape { Part: var b }) return true;

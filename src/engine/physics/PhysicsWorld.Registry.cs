@@ -64,12 +64,19 @@ public sealed partial class PhysicsWorld
         dirtyBodies.Clear();
         for (var i = 0; i < dirtyColliders.Count; i++) ProcessCollider(dirtyColliders[i]);
         dirtyColliders.Clear();
-        for (var i = proxies.Count - 1; i >= 0; i--)
+        for (var i = 0; i < proxies.Count; i++)
         {
             var proxy = proxies[i];
             if (!proxy.ShapesDirty) continue;
-            if (proxy.IsStatic && proxy.Parts.Count == 0) RemoveProxy(proxy);
-            else Rebuild(proxy);
+            if (proxy.IsStatic && proxy.Parts.Count == 0)
+            {
+                RemoveProxy(proxy);
+                i--;
+            }
+            else
+            {
+                Rebuild(proxy);
+            }
         }
         // A rebuild or removal may have re-queued colliders (a body's colliders falling back to static).
         if (dirtyColliders.Count > 0)

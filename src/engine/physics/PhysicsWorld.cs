@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private World? world;
     private bool disposed;
     private Vector3 gravity = new(0f, -9.81f, 0f);
+    private bool allowSleeping = true;
     private long stepCount;
     private readonly List<BodyProxy> carryQueue = new();
     private float lastStep = 0.02f;
@@ -61,6 +62,17 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     /// it instead of driving it there: 1 unit is 50 units per second at the 0.02 s step.
     /// </summary>
     public float TeleportDistance { get; set; } = 1f;
+
+    /// <summary>Bodies at rest for a second stop being simulated until something touches or moves them (on by default; off keeps every body awake).</summary>
+    public bool AllowSleeping
+    {
+        get => allowSleeping;
+        set
+        {
+            allowSleeping = value;
+            if (world is not null) world.AllowDeactivation = value;
+        }
+    }
 
     /// <summary>Longest solver substep in seconds; a 0.02 s step runs as two substeps.</summary>
     public float MaxSubstepTime { get; set; } = 0.01f;
@@ -147,7 +159,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             Gravity = gravity.ToJitter(),
             BroadPhaseFilter = filter,
+            AllowDeactivation = allowSleeping,
         };
+        world.DynamicTree.Filter = CollisionFilter.KeepPair;
         return world;
     }
 
@@ -184,7 +198,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var part in proxy.Parts)
         {
             var collider = part.Collider;
-            if (collider.IsTrigger != part.IsTrigger || collider.Describe() != part.BuiltGeometry)
+            if (collider.IsTrigger != part.IsTrigger || !collider.Describe().SameAs(part.BuiltGeometry))
             {
                 proxy.ShapesDirty = true;
                 continue;
@@ -217,8 +231,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         var t = proxy.Object.Transform;
         var rigid = proxy.Rigid!;
+        // Each pose setter refreshes every shape's bounds and tree node and wakes the bodies on it; the
+        // position setter does so with the orientation in the body's data, so writing that first halves
+        // the cost of a level turn, which re-poses every course collider each step (Jitter2 2.13.0).
+        rigid.Data.Orientation = t.Rotation.ToJitter();
         rigid.Position = t.Position.ToJitter();
-        rigid.Orientation = t.Rotation.ToJitter();
         proxy.SeenVersion = t.Version;
     }
 
@@ -343,8 +360,19 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             if (proxy.Rigid is not { } rigid || !rigid.IsActive && !proxy.Moved) continue;
             var rotation = rigid.Orientation.ToNumerics();
             var position = rigid.Position.ToNumerics() - Vector3.Transform(proxy.CenterOfMass, rotation);
-            proxy.Object.Transform.SetPositionAndRotation(position, rotation);
-            proxy.WroteBack = true;
+            var t = proxy.Object.Transform;
+            t.SetPositionAndRotation(position, rotation);
+            if (t.Parent is null)
+            {
+                // A root's world pose is what was just written; no need to read it back.
+                proxy.LastPosition = position;
+                proxy.LastRotation = Quaternion.Normalize(rotation);
+                proxy.SeenVersion = t.Version;
+            }
+            else
+            {
+                proxy.WroteBack = true;
+            }
         }
         foreach (var proxy in moving)
         {

@@ -49,6 +49,9 @@ internal sealed class ProxyBuilder
 
         var centre = proxy.IsStatic ? Vector3.Zero : CentreOfMass();
         proxy.CenterOfMass = centre;
+        // Posed before the shapes go in, so each enters the broad-phase tree where it stays.
+        rigid.Position = (bodyPosition + Vector3.Transform(centre, bodyRotation)).ToJitter();
+        rigid.Orientation = bodyRotation.ToJitter();
 
         foreach (var (part, primitive, offset, rotation) in placed)
         {
@@ -70,8 +73,6 @@ internal sealed class ProxyBuilder
         placed.Clear();
 
         if (!proxy.IsStatic) proxy.ApplyMass();
-        rigid.Position = (bodyPosition + Vector3.Transform(centre, bodyRotation)).ToJitter();
-        rigid.Orientation = bodyRotation.ToJitter();
         proxy.MarkSeen();
         proxy.ShapesDirty = false;
     }

@@ -61,4 +61,22 @@ public class JointTests
 
         Assert.Equal(3f, sign.Transform.Position.Y, 1);
     }
+
+    [Fact]
+    public void JointOnAReactivatedObject_FastensItsBodiesAgain()
+    {
+        var (f, chair, rider, _) = Seated();
+        f.Run(1);
+
+        rider.SceneObject.SetActive(false);
+        f.Run(1);
+        rider.SceneObject.SetActive(true);
+        f.Run(1);
+        chair.AddImpulse(new Vector3(0f, 0f, 20f * 5f));
+        f.RunSeconds(0.5f);
+
+        var seat = chair.Transform.TransformPoint(new Vector3(0f, 0.9f, 0f));
+        Assert.Equal(seat, rider.Transform.Position, new FloatTolerance(0.05f));
+        Assert.True(chair.Transform.Position.Z > 1f);
+    }
 }

@@ -134,4 +134,44 @@ public class PoseTests
         Assert.True(f.World.RayCast(new Vector3(1.5f, 1f, 0f), Vector3.UnitZ, 20f, out var h));
         Assert.Equal(9f, h.Distance, 3);
     }
+
+    [Fact]
+    public void BodyAddedToAStaticCollidersObject_TakesTheColliderAlong()
+    {
+        var f = new PhysicsFixture();
+        var crate = f.StaticBox("crate", new Vector3(0f, 5f, 0f), Vector3.One);
+        f.Run(1);
+
+        crate.AddComponent<PhysicsBody>();
+        f.RunSeconds(0.5f);
+
+        Assert.True(crate.Transform.Position.Y < 4f);
+        Assert.Equal(1, f.World.BodyCount);
+        Assert.True(f.World.RayCast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var h));
+        Assert.Equal(crate.Transform.Position.Y + 0.5f, h.Point.Y, 3);
+    }
+
+    [Fact]
+    public void CourseTurnedAboutTheRider_MovesItsColliders_AndWakesWhatRestsOnThem()
+    {
+        var f = new PhysicsFixture();
+        var level = f.Scene.CreateObject("level");
+        var road = f.Scene.CreateObject("road", level.Transform);
+        road.Transform.Position = new Vector3(0f, -0.5f, 20f);
+        road.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 40f);
+        var crate = f.DynamicBox("crate", new Vector3(0f, 0.5f, 30f), Vector3.One);
+        f.RunSeconds(2f);                                     // the crate rests and falls asleep
+
+        for (var i = 0; i < 30; i++)
+        {
+            level.Transform.RotateAround(Vector3.Zero, Vector3.UnitY, 3f);
+            f.Run(1);
+        }
+
+        // The road now runs along +X; the crate, no longer carried, lost its ground and fell.
+        Assert.True(f.World.RayCast(new Vector3(30f, 5f, 0f), -Vector3.UnitY, 10f, out var h));
+        Assert.Equal("road", h.SceneObject.Name);
+        Assert.False(f.World.RayCast(new Vector3(0f, 5f, 30f), -Vector3.UnitY, 10f, out var old) && old.SceneObject == road);
+        Assert.True(crate.Transform.Position.Y < -1f);
+    }
 }
