@@ -13,10 +13,11 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Foamride.Bench.Physics;
 
 /// <summary>
-/// The engine's physics against the bare Jitter2 calls on the same course (500 static boxes, 40 awake
-/// bodies, two 0.01 s substeps and continuous collision on the bodies in both): casts, one step, and one
-/// step of a level turn that re-poses every course collider. The bare rows are each category's baseline,
-/// so the ratio column is the adapter's cost.
+/// The engine's physics against bare Jitter2 on the same course (500 static boxes, 40 awake bodies, two
+/// 0.01 s substeps and continuous collision on the bodies): casts, one step, and one step of a level turn
+/// that re-poses every course collider. Two baselines per category: "Bare" is a plain Jitter2 world built
+/// the same way in the same order (each category's ratio baseline), "Inside" is the bare call on the
+/// adapter's own Jitter2 world, so adapter minus inside is exactly the adapter's overhead.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -30,6 +31,7 @@ public class PhysicsBenchmarks
     private PhysicsWorld physics = null!;
     private Transform level = null!;
     private World bare = null!;
+    private World inside = null!;
     private readonly List<JRigidBody> bareStatics = new();
     private readonly List<(JVector Position, JQuaternion Rotation)> barePoses = new();
     private float turned;
@@ -46,6 +48,7 @@ public class PhysicsBenchmarks
             physics.Step(Step);
             bare.Step(Step, false);
         }
+        inside = physics.JitterWorld!;
     }
 
     [GlobalCleanup]
@@ -61,11 +64,17 @@ public class PhysicsBenchmarks
     [BenchmarkCategory("ray down 0.6"), Benchmark(Baseline = true)]
     public bool RayDownBare() => bare.DynamicTree.RayCast(RayDownOrigin.ToJ(), -JVector.UnitY, 0.6f, null, null, out _, out _, out _);
 
+    [BenchmarkCategory("ray down 0.6"), Benchmark]
+    public bool RayDownInside() => inside.DynamicTree.RayCast(RayDownOrigin.ToJ(), -JVector.UnitY, 0.6f, null, null, out _, out _, out _);
+
     [BenchmarkCategory("ray forward 50"), Benchmark]
     public bool RayForward() => physics.RayCast(ForwardOrigin, Vector3.UnitZ, 50f, out _);
 
     [BenchmarkCategory("ray forward 50"), Benchmark(Baseline = true)]
     public bool RayForwardBare() => bare.DynamicTree.RayCast(ForwardOrigin.ToJ(), JVector.UnitZ, 50f, null, null, out _, out _, out _);
+
+    [BenchmarkCategory("ray forward 50"), Benchmark]
+    public bool RayForwardInside() => inside.DynamicTree.RayCast(ForwardOrigin.ToJ(), JVector.UnitZ, 50f, null, null, out _, out _, out _);
 
     [BenchmarkCategory("sphere r0.5 forward 20"), Benchmark]
     public bool SphereForward() => physics.SphereCast(ForwardOrigin, 0.5f, Vector3.UnitZ, 20f, out _);
@@ -78,11 +87,22 @@ public class PhysicsBenchmarks
         return bare.DynamicTree.SweepCastSphere(0.5f, origin, direction, 20f, null, null, out _, out _, out _, out _, out _);
     }
 
+    [BenchmarkCategory("sphere r0.5 forward 20"), Benchmark]
+    public bool SphereForwardInside()
+    {
+        var origin = ForwardOrigin.ToJ();
+        var direction = JVector.UnitZ;
+        return inside.DynamicTree.SweepCastSphere(0.5f, origin, direction, 20f, null, null, out _, out _, out _, out _, out _);
+    }
+
     [BenchmarkCategory("world step"), Benchmark]
     public void WorldStep() => physics.Step(Step);
 
     [BenchmarkCategory("world step"), Benchmark(Baseline = true)]
     public void WorldStepBare() => bare.Step(Step, false);
+
+    [BenchmarkCategory("world step"), Benchmark]
+    public void WorldStepInside() => inside.Step(Step, false);
 
     /// <summary>The level object turns about the rider; each of its 500 course colliders follows.</summary>
     [BenchmarkCategory("level turn step"), Benchmark]
@@ -168,16 +188,8 @@ public class PhysicsBenchmarks
     private void BuildBareCourse()
     {
         bare = new World { AllowDeactivation = false, SubstepCount = 2 };
-        foreach (var s in Course.Statics())
-        {
-            var body = bare.CreateRigidBody();
-            body.AddShape(new BoxShape(s.Size.ToJ()), MassInertiaUpdateMode.Preserve);
-            body.Position = s.Position.ToJ();
-            body.Orientation = s.Rotation.ToJ();
-            body.MotionType = MotionType.Static;
-            bareStatics.Add(body);
-            barePoses.Add((body.Position, body.Orientation));
-        }
+        // As the adapter does it: bodies before static colliders, each posed before its shape goes in, so
+        // both broad-phase trees come out the same.
         foreach (var loose in Course.Bodies())
         {
             var body = bare.CreateRigidBody();
@@ -187,10 +199,20 @@ public class PhysicsBenchmarks
                 Course.LooseShape.Sphere => new SphereShape(0.5f),
                 _ => new TransformedShape(new CapsuleShape(0.3f, 0.6f), JMatrix.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f).ToJ())),
             };
+            body.Position = loose.Position.ToJ();
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.SetMassInertia(1f);
-            body.Position = loose.Position.ToJ();
             body.EnableCcd = true;
+        }
+        foreach (var s in Course.Statics())
+        {
+            var body = bare.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = s.Position.ToJ();
+            body.Orientation = s.Rotation.ToJ();
+            body.AddShape(new BoxShape(s.Size.ToJ()), MassInertiaUpdateMode.Preserve);
+            bareStatics.Add(body);
+            barePoses.Add((body.Position, body.Orientation));
         }
     }
 }

@@ -24,11 +24,29 @@ public sealed partial class PhysicsWorld
     private bool triggersDirty;
     private bool linksMayBeBroken;
 
-    private bool HasPending => dirtyBodies.Count > 0 || dirtyColliders.Count > 0 || dirtyJoints.Count > 0 || waitingJoints.Count > 0 || linksMayBeBroken;
+    /// <summary>
+    /// Something to bring in: a changed body, collider or joint, or a removed body whose joints broke. Joints
+    /// waiting for their bodies are retried whenever a change is brought in (a body's arrival is one).
+    /// </summary>
+    private bool HasPending { get; set; }
 
-    internal void OnColliderChanged(Collider collider) => dirtyColliders.Add(collider);
-    internal void OnBodyChanged(PhysicsBody body) => dirtyBodies.Add(body);
-    internal void OnJointChanged(Joint joint) => dirtyJoints.Add(joint);
+    internal void OnColliderChanged(Collider collider)
+    {
+        dirtyColliders.Add(collider);
+        HasPending = true;
+    }
+
+    internal void OnBodyChanged(PhysicsBody body)
+    {
+        dirtyBodies.Add(body);
+        HasPending = true;
+    }
+
+    internal void OnJointChanged(Joint joint)
+    {
+        dirtyJoints.Add(joint);
+        HasPending = true;
+    }
 
     /// <summary>Brings pending changes in and the body's settings up to date, for an operation on it right now.</summary>
     internal BodyProxy? Prepare(PhysicsBody body)
@@ -58,7 +76,8 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPending()
     {
-        if (disposed || !HasPending) return;
+        if (!HasPending || disposed) return;
+        HasPending = false;
         EnsureWorld();
         for (var i = 0; i < dirtyBodies.Count; i++) ProcessBody(dirtyBodies[i]);
         dirtyBodies.Clear();

@@ -16,6 +16,15 @@ namespace Foamride.Engine.Physics;
 /// collider that leaves the world (deactivated, disabled, destroyed) ends its contacts and exits its triggers
 /// in the next dispatch. The same inputs give the same world: every pass runs in creation order.
 /// </para>
+/// <para>
+/// A <see cref="Contact"/> as its receiver sees it: <c>Other</c> is the other body's object (or the other
+/// static collider's object), <c>Normal</c> points from the other object toward the receiver, and
+/// <c>RelativeVelocity</c> is the receiver's velocity minus the other's as the step of the first touch
+/// began (the speed of the impact). A contact ends after three steps apart (continuous collision makes and
+/// drops predicted contacts while a body settles); its end repeats the begin's point and normal.
+/// Contacts between a kinematic body and a static or kinematic one come from the world's own overlap
+/// test (Jitter2 makes none for such pairs) while the kinematic body moves.
+/// </para>
 /// The Jitter2 world is created with the first collider or body, so a host without physics pays nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
@@ -150,6 +159,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         world?.Dispose();
         world = null;
     }
+
+    /// <summary>The Jitter2 world inside, for benchmarks that compare the bare calls on the very same world.</summary>
+    internal World? JitterWorld => world;
 
     private World EnsureWorld()
     {
