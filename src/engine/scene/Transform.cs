@@ -92,8 +92,12 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(worldPoint, inverse);
+        if (Matrix4x4.Invert(LocalToWorld, out var inverse)) return Vector3.Transform(worldPoint, inverse);
+        // A scale of zero on the way up (a pop-in tween at its start) has no inverse: undo the position and
+        // rotation, and the scale on the axes that have one, so the result stays finite.
+        var local = Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
+        var scale = LossyScale;
+        return new Vector3(Div(local.X, scale.X), Div(local.Y, scale.Y), Div(local.Z, scale.Z));
     }
 
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);

@@ -126,4 +126,31 @@ public class RotationTests
         Near(new Vector3(1, 0, 0), local.LocalPosition);
         Near(new Vector3(10, 0, -2), local.Position); // +X under a 90° yaw points to -Z, doubled by the scale
     }
+
+    [Theory]
+    [InlineData("position written")]
+    [InlineData("parented keeping the world pose")]
+    public void UnderAParentScaledToZero_WorldWritesStayFinite_AndHoldOnceItGrowsBack(string how)
+    {
+        var parent = new SceneObject("popping").Transform;
+        parent.Position = new Vector3(1, 0, 0);
+        parent.Rotation = Euler.ToQuaternion(0, 90, 0);
+        parent.LocalScale = Vector3.Zero; // a pop-in tween starts here
+        var child = new SceneObject("child").Transform;
+
+        if (how == "position written")
+        {
+            child.SetParent(parent, keepWorldPose: false);
+            child.Position = new Vector3(5, 5, 5);
+        }
+        else
+        {
+            child.Position = new Vector3(5, 5, 5);
+            child.SetParent(parent, keepWorldPose: true);
+        }
+        Assert.True(float.IsFinite(child.LocalPosition.X + child.LocalPosition.Y + child.LocalPosition.Z), $"local {child.LocalPosition}");
+
+        parent.LocalScale = Vector3.One;
+        Near(new Vector3(5, 5, 5), child.Position);
+    }
 }
