@@ -7,6 +7,7 @@ using Foamride.Desktop.Ui;
 using Foamride.Engine;
 using Foamride.Engine.Audio;
 using Foamride.Engine.Fx;
+using Foamride.Engine.Input;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
@@ -68,7 +69,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Runs the loop; returns the process exit code.</summary>
     public int Run(Host host)
     {
-        host.Input.Source = pointer;
+        // A pointer script given to the host (tests, demos) keeps driving it; otherwise the window's pointer does.
+        if (host.Input.Source is NoPointer) host.Input.Source = pointer;
         var fixedStep = options.ScreenshotPath is not null && options.Frames is not null;
         long frames = 0;
         var ended = false;

@@ -18,6 +18,7 @@ internal sealed class ProbeScenes(string name) : ISceneSource
         "light" => Light(),
         "pointer" => Pointer(),
         "ui" => Ui(),
+        "recolour" => Recolour(),
         _ => throw new ArgumentException($"no probe scene '{name}'"),
     }]);
 
@@ -39,6 +40,16 @@ internal sealed class ProbeScenes(string name) : ISceneSource
         var crash = jet.AddComponent<Foamride.Engine.Audio.SoundCue>();
         crash.Sound = Foamride.Engine.Audio.SoundEffect.Crash;
         crash.Trigger = Foamride.Engine.Audio.SoundTrigger.OnEnable;
+        return root;
+    }
+
+    /// <summary>Two white boxes; on the third frame the left one's renderer is given a green main colour.</summary>
+    private static SceneObject Recolour()
+    {
+        var root = WithCamera(Vector3.Zero);
+        Part(root, "Left", Primitive.Box, new Vector3(-1.8f, 0, 7), Vector3.One, Color.White);
+        Part(root, "Right", Primitive.Box, new Vector3(1.8f, 0, 7), Vector3.One, Color.White);
+        root.AddComponent<Recolourer>();
         return root;
     }
 
@@ -139,6 +150,15 @@ internal sealed class ProbeScenes(string name) : ISceneSource
         r.Primitive = primitive;
         r.MainColor = color;
         return r;
+    }
+}
+
+/// <summary>Sets the main colour of the renderer on "Left" to green on the third frame.</summary>
+internal sealed class Recolourer : Component, IFrameCallback
+{
+    public void OnFrame()
+    {
+        if (Time.FrameCount == 3) Transform.Find("Left")!.SceneObject.GetComponent<MeshRenderer>()!.MainColor = new Color(0.1f, 0.85f, 0.2f);
     }
 }
 

@@ -49,6 +49,22 @@ public sealed class WindowTests(XServer x) : IDisposable
         Assert.True(left > 20, $"the shaded face should keep its ambient light, got {left:F0}");
     }
 
+    [WindowFact]
+    public async Task SettingOneRenderersColour_ChangesThatObjectOnly()
+    {
+        var shot = Path.Combine(folder, "recolour.png");
+        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "recolour", "--frames", "6", "--screenshot", shot);
+        Assert.True(code == 0, errors);
+        var p = new Picture(shot);
+        static bool Greenish(Raylib_cs.Color c) => c.G > 120 && c.R < 100 && c.B < 100;
+        static bool Whitish(Raylib_cs.Color c) => c.R > 100 && Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 12 && c.R > 140;
+        var green = p.Find(Greenish);
+        var white = p.Find(Whitish);
+        Assert.True(green.count > 300 && green.centre.X < p.Width / 2f, $"green: {green.count} pixels at {green.centre}");
+        Assert.True(white.count > 300 && white.centre.X > p.Width / 2f, $"white: {white.count} pixels at {white.centre}");
+        Assert.Equal(0, p.Find(Greenish, (p.Width / 2, 0, p.Width / 2, p.Height)).count);
+    }
+
     [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
