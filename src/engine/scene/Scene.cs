@@ -49,6 +49,9 @@ public sealed class Scene
     {
         if (detachedRoot.Scene is not null) throw new InvalidOperationException($"{detachedRoot} is already in a scene.");
         if (detachedRoot.Parent is not null) throw new InvalidOperationException($"{detachedRoot} is a child of {detachedRoot.Parent}; add its root.");
+        // Checked before anything joins the scene, so a refused parent leaves no half-added tree behind.
+        if (parent is not null && (parent.SceneObject.IsDestroyed || parent.SceneObject.Scene != this))
+            throw new InvalidOperationException($"{detachedRoot} cannot be added under {parent.SceneObject}: it is destroyed or not in this scene.");
         BeginCreationBatch();
         try
         {

@@ -255,6 +255,7 @@ public class LifecycleTests
     [Theory]
     [InlineData("under a destroyed parent")]
     [InlineData("a destroyed object")]
+    [InlineData("added under a destroyed parent")]
     public void Reparenting_WithADestroyedObject_IsRefused_SoNothingLiveDropsOutOfTheScene(string which)
     {
         var log = new Journal();
@@ -268,7 +269,8 @@ public class LifecycleTests
         Assert.Throws<InvalidOperationException>(() =>
         {
             if (which == "under a destroyed parent") live.Transform.SetParent(gone.Transform);
-            else gone.Transform.SetParent(live.Transform);
+            else if (which == "a destroyed object") gone.Transform.SetParent(live.Transform);
+            else host.Scene.Add(new SceneObject("late"), gone.Transform);
         });
 
         Assert.Equal(["live"], host.Scene.Roots.Select(r => r.Name));
