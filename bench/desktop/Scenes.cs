@@ -64,7 +64,7 @@ internal static class Scenes
     {
         var root = Group("World");
         AddLights(root);
-        AddCamera(root, new Vector3(0, 2.2f, -5.5f), new Vector3(14, 0, 0), fov: 55);
+        AddCamera(root, new Vector3(0, 3.4f, -8.5f), new Vector3(14, 0, 0), fov: 55);
         Part(root, "Floor", Primitive.Box, new Vector3(0, -0.5f, 10), new Vector3(40, 1, 40), Hex(0x8fc27a));
         host.Scene.Add(root);
         var scene = host.Scene;

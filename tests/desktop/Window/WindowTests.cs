@@ -174,6 +174,19 @@ public sealed class WindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
+    public async Task OnADisplaySmallerThanTheWindow_TheWindowShrinksToFit_KeepingItsShape()
+    {
+        using var small = XServer.WithScreen("400x300x24");
+        var shot = Path.Combine(folder, "small.png");
+        var (code, _, errors) = await ProbeProcess.RunAsync(small.RequireDisplay(), "sides", "--frames", "3", "--screenshot", shot);
+        Assert.True(code == 0, errors);
+        var p = new Picture(shot);
+        Assert.InRange(p.Height, 200, 300);
+        Assert.Equal(540f / 960f, p.Width / (float)p.Height, 0.02f);
+        Assert.True(p.Find(Picture.Reddish).centre.X > p.Width / 2f);
+    }
+
+    [WindowFact]
     public async Task ScreenshotThatCannotBeWritten_FailsTheRun()
     {
         var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");

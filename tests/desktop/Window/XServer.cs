@@ -13,10 +13,15 @@ public sealed class XServer : IDisposable
     public const string Screen = "1280x1024x24";
     private readonly Process? process;
 
-    public XServer()
+    public XServer() : this(Screen) { }
+
+    /// <summary>A server of another screen size, WIDTHxHEIGHTxDEPTH, for a single test.</summary>
+    public static XServer WithScreen(string screen) => new(screen);
+
+    private XServer(string screen)
     {
         if (!IsInstalled) return;
-        var p = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", Screen, "-nolisten", "tcp"])
+        var p = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
