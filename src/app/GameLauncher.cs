@@ -46,6 +46,7 @@ public static class GameLauncher
             var host = new Host(new HostOptions
             {
                 Seed = options.Seed,
+                Clock = options.Headless ? new VirtualClock(TimeProvider.System.GetUtcNow()) : TimeProvider.System,
                 LoggerFactory = loggerFactory,
                 Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
             });
