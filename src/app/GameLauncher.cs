@@ -13,7 +13,7 @@ namespace Foamride.App;
 public static class GameLauncher
 {
     public const int DataError = 1;
-    public const int NoDisplay = 3;
+    public const int NoDisplay = DesktopRunner.NoDisplayExitCode;
     public const string SettingsFileName = "settings.json";
 
     /// <summary>Assemblies whose classes the scene files may name.</summary>

@@ -16,8 +16,11 @@ public static class DesktopRunner
     /// Opens the window and runs <paramref name="host"/> frame by frame until the window closes, the player
     /// confirms quitting with Esc, the game asks to quit or <see cref="WindowOptions.Frames"/> frames have run;
     /// saves the screenshot if asked. Returns the exit code: 0, 1 when the screenshot could not be written,
-    /// 2 when there is no display.
+    /// <see cref="NoDisplayExitCode"/> when there is no display.
     /// </summary>
+    /// <summary>The exit code for "no display", the same the app uses (2 is a bad command line).</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static int Run(Host host, WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -25,7 +28,7 @@ public static class DesktopRunner
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
             Console.Error.WriteLine($"foamride: cannot open a window: {reason}");
-            return 2;
+            return NoDisplayExitCode;
         }
         using var window = new GameWindow(options, host.Log);
         return window.Run(host);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Foamride.Desktop;
 using Foamride.Engine.UI;
 
 namespace Foamride.Desktop.Tests.Window;
@@ -248,7 +249,7 @@ public sealed class NoDisplayTests
     public async Task Run_WithoutADisplay_ExitsWithAReason(string? display)
     {
         var (code, _, errors) = await ProbeProcess.RunAsync(display, "sides", "--frames", "2");
-        Assert.Equal(2, code);
+        Assert.Equal(DesktopRunner.NoDisplayExitCode, code);
         Assert.Contains("cannot open a window", errors, StringComparison.Ordinal);
     }
 }
