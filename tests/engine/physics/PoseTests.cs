@@ -174,4 +174,24 @@ public class PoseTests
         Assert.False(f.World.RayCast(new Vector3(0f, 5f, 30f), -Vector3.UnitY, 10f, out var old) && old.SceneObject == road);
         Assert.True(crate.Transform.Position.Y < -1f);
     }
+
+    [Fact]
+    public void CopyOfALiveBody_GetsABodyOfItsOwn()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var original = f.DynamicBox("crate", new Vector3(0f, 3f, 0f), Vector3.One, mass: 4f);
+        f.RunSeconds(0.2f);
+
+        var copy = f.Scene.Instantiate(original.SceneObject).GetComponent<PhysicsBody>()!;
+        copy.Transform.Position = new Vector3(5f, 3f, 0f);
+        f.RunSeconds(2f);
+
+        Assert.Equal(4f, copy.Mass);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 1);
+        Assert.Equal(5f, copy.Transform.Position.X, 1);
+        Assert.Equal(0.5f, original.Transform.Position.Y, 1);
+        Assert.Equal(0f, original.Transform.Position.X, 1);
+        Assert.Equal(3, f.World.BodyCount);
+    }
 }
