@@ -99,34 +99,9 @@ public sealed class GeometryBatch
     }
 
     /// <summary>A flat fan in the XZ plane at <paramref name="centre"/>: solid colour in the middle fading to clear at the rim.</summary>
-    public void AddSoftDisc(Vector3 centre, float radius, Rgba8 color, int segments = 20)
-    {
-        var chunk = ChunkWithRoom(segments + 1, segments * 3);
-        var first = chunk.VertexCount;
-        chunk.Positions[first] = centre;
-        chunk.Normals[first] = Vector3.Zero;
-        chunk.Colors[first] = color;
-        var rim = color with { A = 0 };
-        for (var j = 0; j < segments; j++)
-        {
-            var (s, c) = MathF.SinCos(MathF.Tau * j / segments);
-            chunk.Positions[first + 1 + j] = centre + new Vector3(radius * s, 0, radius * c);
-            chunk.Normals[first + 1 + j] = Vector3.Zero;
-            chunk.Colors[first + 1 + j] = rim;
-        }
-        for (var j = 0; j < segments; j++)
-        {
-            // Counter-clockwise seen from above, like the top cap of a cylinder.
-            var k = chunk.IndexCount + j * 3;
-            chunk.Indices[k] = (ushort)first;
-            chunk.Indices[k + 1] = (ushort)(first + 1 + j);
-            chunk.Indices[k + 2] = (ushort)(first + 1 + (j + 1) % segments);
-        }
-        chunk.VertexCount += segments + 1;
-        chunk.IndexCount += segments * 3;
-        VertexCount += segments + 1;
-        TriangleCount += segments;
-    }
+    public void AddSoftDisc(Vector3 centre, float radius, Rgba8 color, int segments = 20) =>
+        // The same fan as a sprite spanned by X and Z; this order of the two axes makes it face up (+Y).
+        AddSoftSprite(centre, radius, Vector3.UnitX, Vector3.UnitZ, color, segments);
 
     /// <summary>
     /// A soft round sprite facing the viewer: a fan spanned by <paramref name="right"/> and <paramref name="up"/>
