@@ -59,40 +59,26 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("--data-dir", result.Output);
     }
 
-    [Fact]
-    public void ABrokenSceneFile_GivesOneErrorLineNamingFileAndPath_AndExitsOne()
+    [Theory]
+    [InlineData("scenes/game.scene.json", """{ "objects": [ { "name": "Broken", "layer": "six" } ] }""", "$.objects[0].layer")]
+    [InlineData("resources/Pooling/coin.json", """{ "class": "Pool", "fields": { "capacity": "many" } }""", "$.fields.capacity")]
+    public void ABrokenDataFile_GivesOneErrorLineNamingFileAndPath_AndExitsOne(string assetPath, string content, string jsonPath)
     {
+        // The game scene is read at the first load; pool descriptions while the scene starts up.
         var game = GameProcess.CopyOfBuild();
         copies.Add(game);
-        var scene = Path.Combine(game, "assets", "scenes", "game.scene.json");
-        File.WriteAllText(scene, """{ "objects": [ { "name": "Broken", "layer": "six" } ] }""");
+        var file = Path.Combine(game, "assets", assetPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, content);
 
         var result = GameProcess.Run(game, Limit, "--headless", "--frames", "10", "--data-dir", dataDir);
 
         Assert.Equal(1, result.ExitCode);
         var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var line = Assert.Single(lines, l => l.Contains("scenes/game.scene.json"));
-        Assert.Contains("$.objects[0].layer", line);
+        var line = Assert.Single(lines, l => l.Contains(assetPath));
+        Assert.Contains(jsonPath, line);
         Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal)); // no stack trace
-        Assert.Contains("$.objects[0].layer", File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
-    }
-
-    [Fact]
-    public void ABrokenPoolDescription_ReadAtStartUp_EndsTheRunWithOneErrorLine_AndExitsOne()
-    {
-        var game = GameProcess.CopyOfBuild();
-        copies.Add(game);
-        var pool = Path.Combine(game, "assets", "resources", "Pooling", "coin.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(pool)!);
-        File.WriteAllText(pool, """{ "class": "Pool", "fields": { "capacity": "many" } }""");
-
-        var result = GameProcess.Run(game, Limit, "--headless", "--frames", "10", "--data-dir", dataDir);
-
-        Assert.Equal(1, result.ExitCode);
-        var lines = result.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var line = Assert.Single(lines, l => l.Contains("resources/Pooling/coin.json"));
-        Assert.Contains("$.fields.capacity", line);
-        Assert.DoesNotContain(lines, l => l.StartsWith("at ", StringComparison.Ordinal));
+        Assert.Contains(jsonPath, File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
     }
 
     [Fact]
