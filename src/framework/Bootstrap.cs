@@ -74,6 +74,8 @@ public sealed partial class Bootstrap : Component, ICreateCallback, IStartCallba
         OnGamePreStartEvent = null;
         OnStateChangedEvent = null;
         runningHost = Host;
+        // Before any start step: systems may make and lend pools of their own, with or without a pool installer.
+        PoolingSystem.TargetScene = Scene;
     }
 
     public void OnStart()

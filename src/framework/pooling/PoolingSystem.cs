@@ -27,7 +27,7 @@ public static class PoolingSystem
     private static readonly Dictionary<string, Queue<ObjectData>> poolDictionary = new();
     private static Dictionary<string, Dictionary<int, ObjectData>> busyDictionary = new();
 
-    /// <summary>The scene copies are made in; the pool installer sets it when the scene starts.</summary>
+    /// <summary>The scene copies are made in; <see cref="Bootstrap"/> (and the pool installer) set it when the scene loads.</summary>
     public static Scene? TargetScene { get; set; }
 
     /// <summary>Sets the default capacity when <paramref name="capacity"/> is at least 1, then creates each described pool in order.</summary>
@@ -214,5 +214,5 @@ public static class PoolingSystem
     }
 
     private static Scene Target() => TargetScene
-        ?? throw new InvalidOperationException("Pools need a scene: the pool installer sets PoolingSystem.TargetScene when the scene starts.");
+        ?? throw new InvalidOperationException("Pools need a scene: a Bootstrap or a pool installer sets PoolingSystem.TargetScene when the scene loads.");
 }

@@ -149,6 +149,27 @@ public class PoolingTests
     }
 
     [Fact]
+    public void ASystem_MakesAndLendsItsOwnPool_InAFrameworkSceneWithoutAPoolInstaller()
+    {
+        PoolingSystem.TargetScene = null; // as in a fresh process: no pool installer has run
+        var kit = new FrameworkScene().FourStates();
+        var game = kit.System<GameProbe>(EGamestate.Game);
+        var template = Template();
+        SceneObject? lent = null;
+        game.OnInitDo = () =>
+        {
+            PoolingSystem.InitPool(template, 1, false, 0);
+            lent = PoolingSystem.GetObject(template);
+        };
+        var framework = new FrameworkHost(null, kit.Build);
+
+        framework.Start();
+
+        Assert.Same(framework.Host.Scene, lent!.Scene);
+        Assert.True(lent.ActiveSelf);
+    }
+
+    [Fact]
     public void PoolInstaller_LoadsThePoolAssetsOfItsFolder_AndCachedComponentsAreTheCopysOwn()
     {
         var fixtures = new AssetLibrary(AssetsRoot.Locate(Path.Combine(AppContext.BaseDirectory, "fixtures")), new TypeRegistry(typeof(Pool).Assembly));
