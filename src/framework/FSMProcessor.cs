@@ -9,6 +9,9 @@ namespace Tarvel;
 /// </summary>
 public sealed class FSMProcessor<TKey, TState> where TKey : notnull
 {
+    /// <summary>The current state object; empty until <see cref="SetState"/> or an allowed change.</summary>
+    public TState? State { get; private set; }
+
     private TKey currentStateKey = default!;
     private readonly Dictionary<TKey, TState> states = new();
     private readonly Dictionary<TKey, IEnumerable<TKey>> allowedTransition = new();
@@ -23,9 +26,6 @@ public sealed class FSMProcessor<TKey, TState> where TKey : notnull
         State = state;
         AddState(key, state, allowedTransitions);
     }
-
-    /// <summary>The current state object; empty until <see cref="SetState"/> or an allowed change.</summary>
-    public TState? State { get; private set; }
 
     /// <summary>Where the change lines go.</summary>
     public ILogger Log { get; set; } = NullLogger.Instance;

@@ -12,10 +12,6 @@ public sealed class GameState
     private static readonly IUpdating[] NoUpdates = [];
     private static readonly IFixedUpdating[] NoFixedUpdates = [];
 
-    private IFixedUpdating[] setupedFixedUpdateSystem = [];
-    private IUpdating[] setupedUpdateSystems = [];
-    private bool isInited;
-
     /// <param name="systems">The state's systems; an entry that is no <see cref="IGameSystem"/> becomes an empty entry.</param>
     public GameState(EGamestate type, bool isRestarting, EGamestate[] additionalScreens, Component[] systems)
     {
@@ -42,6 +38,10 @@ public sealed class GameState
 
     /// <summary>True: the state initialises on every activation and disposes on every deactivation.</summary>
     public bool isRestarting { get; private set; }
+
+    private IFixedUpdating[] setupedFixedUpdateSystem = [];
+    private IUpdating[] setupedUpdateSystems = [];
+    private bool isInited;
 
     /// <summary>Surrounds this state with included states; their systems then live and run with it.</summary>
     public void ContactStates(IEnumerable<GameState> statesInTheBegining, IEnumerable<GameState> statesInTheEnd) =>
