@@ -99,6 +99,21 @@ public class StateChangeTests
     }
 
     [Fact]
+    public void AdditionalScreens_OfTheStateAndItsEndStates_StayOpen_ThoseOfItsBeginningStatesAreClosedByItsOwnScreen()
+    {
+        var kit = new FrameworkScene();
+        kit.State(EGamestate.Load, [EGamestate.Game]);
+        kit.State(EGamestate.Game, begin: [EGamestate.Victory], end: [EGamestate.Lose], screens: [EGamestate.Load]);
+        kit.State(EGamestate.Victory, screens: [EGamestate.Lose]);
+        kit.State(EGamestate.Lose, screens: [EGamestate.Victory]);
+        var screens = new[] { EGamestate.Load, EGamestate.Game, EGamestate.Victory, EGamestate.Lose }.Select(kit.Screen<UIScreen>).ToArray();
+
+        new FrameworkHost(null, kit.Build).Start();
+
+        Assert.Equal([true, true, true, false], screens.Select(s => s.Screen!.ActiveSelf));
+    }
+
+    [Fact]
     public void Installer_TakesTheFirstSystemOfEachActiveDirectChild_AndIgnoresScreensThatAreSwitchedOff()
     {
         var kit = new FrameworkScene();
