@@ -12,6 +12,8 @@ public class RecordsTests
     {
         var data = new GameData();
         Assert.Equal((100, 0f, false, 0, 0), (data.FuelStorage.FuelAmount, data.NormalizedPlayerSpeed, data.EnablePlayerControl, data.PlayerPlace, data.ReceivedCheckpointsCount));
+        data.FuelStorage.ChangeFuelAmount(1);
+        Assert.Equal(100, data.FuelStorage.FuelAmount); // the tank is full: its maximum is 100 too
         Assert.Null(data.LevelProperites.CurrentLevelObject);
         Assert.Equal((0, 0, 0f, default(Quaternion)), (data.LevelProperites.LevelsCount, data.LevelProperites.CurrentLevelNumber, data.LevelProperites.LevelDeltaRotation, data.LevelProperites.TargetLevelRotation));
         var player = new PlayerData();
