@@ -14,6 +14,7 @@ public sealed class ProbeProcess : IDisposable
     private readonly Process process;
     private readonly BlockingCollection<string> lines = new();
     private readonly ConcurrentQueue<string> errors = new();
+    private readonly List<string> seen = new();
 
     private ProbeProcess(string? display, IEnumerable<string> args)
     {
@@ -62,9 +63,10 @@ public sealed class ProbeProcess : IDisposable
             if (left <= TimeSpan.Zero) throw new TimeoutException($"no '{prefix}' line from the probe in time\n{Errors}");
             if (!lines.TryTake(out var line, left))
             {
-                if (lines.IsCompleted) throw new InvalidOperationException($"the probe ended before printing '{prefix}'\n{Errors}");
+                if (lines.IsCompleted) throw new InvalidOperationException($"the probe ended before printing '{prefix}'\n{Errors}\nOUT:\n{string.Join('\n', seen)}\nEXIT {process.ExitCode}");
                 continue;
             }
+            seen.Add(line);
             if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
         }
     }

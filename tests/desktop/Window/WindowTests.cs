@@ -179,8 +179,8 @@ public sealed class WindowTests(XServer x) : IDisposable
     {
         using var small = XServer.WithScreen("400x300x24");
         var shot = Path.Combine(folder, "small.png");
-        var (code, _, errors) = await ProbeProcess.RunAsync(small.RequireDisplay(), "sides", "--frames", "3", "--screenshot", shot);
-        Assert.True(code == 0, errors);
+        var (code, output, errors) = await ProbeProcess.RunAsync(small.RequireDisplay(), "sides", "--frames", "3", "--screenshot", shot);
+        Assert.True(code == 0, $"exit {code}\n{errors}\nOUT:\n{output}");
         var p = new Picture(shot);
         Assert.InRange(p.Height, 200, 300);
         Assert.Equal(540f / 960f, p.Width / (float)p.Height, 0.02f);
