@@ -63,7 +63,7 @@ public sealed class ProbeProcess : IDisposable
             if (left <= TimeSpan.Zero) throw new TimeoutException($"no '{prefix}' line from the probe in time\n{Errors}");
             if (!lines.TryTake(out var line, left))
             {
-                if (lines.IsCompleted) throw new InvalidOperationException($"the probe ended before printing '{prefix}'\n{Errors}\nOUT:\n{string.Join('\n', seen)}\nEXIT {process.ExitCode}");
+                if (lines.IsCompleted) throw new InvalidOperationException($"the probe ended before printing '{prefix}'\n{Errors}\nOUT:\n{string.Join('\n', seen)}\nexit {(process.WaitForExit(5000) ? process.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "pending")}");
                 continue;
             }
             seen.Add(line);
