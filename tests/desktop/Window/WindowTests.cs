@@ -19,9 +19,9 @@ public sealed class WindowTests(XServer x) : IDisposable
     public async Task RedBoxAtPlusX_IsDrawnOnTheRightHalf(int width, int height)
     {
         var shot = Path.Combine(folder, "nested", "sides.png");
-        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "5", "--screenshot", shot,
+        var (code, output, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "5", "--screenshot", shot,
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
-        Assert.True(code == 0, errors);
+        Assert.True(code == 0, $"exit {code}\n{errors}\nOUT:\n{output}");
 
         var picture = new Picture(shot);
         Assert.Equal((width, height), (picture.Width, picture.Height));
@@ -38,8 +38,8 @@ public sealed class WindowTests(XServer x) : IDisposable
     public async Task FaceTurnedToTheSun_IsBrighterThanTheFaceTurnedAway()
     {
         var shot = Path.Combine(folder, "light.png");
-        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "light", "--frames", "5", "--screenshot", shot);
-        Assert.True(code == 0, errors);
+        var (code, output, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "light", "--frames", "5", "--screenshot", shot);
+        Assert.True(code == 0, $"exit {code}\n{errors}\nOUT:\n{output}");
 
         var p = new Picture(shot);
         int cx = p.Width / 2, cy = p.Height / 2;
@@ -54,8 +54,8 @@ public sealed class WindowTests(XServer x) : IDisposable
     public async Task SettingOneRenderersColour_ChangesThatObjectOnly()
     {
         var shot = Path.Combine(folder, "recolour.png");
-        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "recolour", "--frames", "6", "--screenshot", shot);
-        Assert.True(code == 0, errors);
+        var (code, output, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "recolour", "--frames", "6", "--screenshot", shot);
+        Assert.True(code == 0, $"exit {code}\n{errors}\nOUT:\n{output}");
         var p = new Picture(shot);
         static bool Greenish(Raylib_cs.Color c) => c.G > 120 && c.R < 100 && c.B < 100;
         static bool Whitish(Raylib_cs.Color c) => c.R > 100 && Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 12 && c.R > 140;
@@ -72,9 +72,9 @@ public sealed class WindowTests(XServer x) : IDisposable
     public async Task TextAndGauge_AppearWhereTheirRectanglesSay(int width, int height)
     {
         var shot = Path.Combine(folder, "ui.png");
-        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "ui", "--frames", "3", "--screenshot", shot,
+        var (code, output, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "ui", "--frames", "3", "--screenshot", shot,
             "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
-        Assert.True(code == 0, errors);
+        Assert.True(code == 0, $"exit {code}\n{errors}\nOUT:\n{output}");
         var p = new Picture(shot);
 
         // The same layout, worked out here by the engine for this window size.
@@ -190,7 +190,7 @@ public sealed class WindowTests(XServer x) : IDisposable
     [WindowFact]
     public async Task ScreenshotThatCannotBeWritten_FailsTheRun()
     {
-        var (code, _, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");
+        var (code, output, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");
         Assert.Equal(1, code);
         Assert.Contains("screenshot failed", errors, StringComparison.Ordinal);
     }
