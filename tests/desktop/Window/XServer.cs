@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Foamride.Desktop.Tests.Window;
 
 /// <summary>
-/// A private virtual X server (Xvfb, 1280 x 1024, 24-bit) for the window tests. Xvfb picks a free display
-/// number itself and reports it (-displayfd), so test runs started side by side never share a server.
+/// A private virtual X server (Xvfb, 1280 x 1024, 24-bit) for the window tests, on a display number of its
+/// own (see the constructor), so test runs started side by side never share or disturb a server.
 /// One server serves the whole window-test collection and is stopped after it, politely, so it removes
 /// its socket and lock file.
 /// </summary>
@@ -21,23 +21,32 @@ public sealed class XServer : IDisposable
     private XServer(string screen)
     {
         if (!IsInstalled) return;
-        var p = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
+        // Each server gets a display number no other server of this process has used, from a base that differs
+        // between processes: a server that is still shutting down removes its socket by name, and would take a
+        // new server's socket with it if that server had been given the number just freed.
+        for (var attempt = 0; attempt < 20; attempt++)
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        })!;
-        p.BeginErrorReadLine();
-        var number = p.StandardOutput.ReadLineAsync();
-        if (number.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(number.Result, out var n) && !p.HasExited)
-        {
-            process = p;
-            Display = $":{n}";
-            return;
+            var n = Interlocked.Increment(ref nextDisplay);
+            var p = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            p.BeginErrorReadLine();
+            var ready = p.StandardOutput.ReadLineAsync();
+            if (ready.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(ready.Result, out var reported) && reported == n && !p.HasExited)
+            {
+                process = p;
+                Display = $":{n}";
+                return;
+            }
+            Stop(p); // that number is taken (or the server failed): try the next one
         }
-        Stop(p);
-        StartError = "Xvfb did not report a display within 15 s";
+        StartError = "Xvfb did not start on any of 20 display numbers";
     }
+
+    private static int nextDisplay = 200 + Environment.ProcessId % 700 * 10;
 
     /// <summary>Whether Xvfb is on the PATH; only its absence skips the window tests.</summary>
     public static bool IsInstalled { get; } = OnPath("Xvfb");
