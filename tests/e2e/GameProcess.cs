@@ -14,7 +14,7 @@ internal static class GameProcess
 
     /// <summary>Runs the game in a window on a fresh virtual X server (xvfb-run).</summary>
     public static Result RunInWindow(string gameFolder, TimeSpan timeout, params string[] args) =>
-        RunVia(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"], gameFolder, timeout, args);
+        RunVia(["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24 -noreset"], gameFolder, timeout, args);
 
     public static bool CanRunInWindow => File.Exists("/usr/bin/xvfb-run");
 

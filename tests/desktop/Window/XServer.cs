@@ -21,13 +21,16 @@ public sealed class XServer : IDisposable
     private XServer(string screen)
     {
         if (!IsInstalled) return;
+        // -noreset: an X server resets when its last client leaves and refuses connections meanwhile; the
+        // game's display check and its hidden first window are such last clients, so without it the real
+        // window's connection can land in the reset and fail, more often on a loaded machine.
         // Each server gets a display number no other server of this process has used, from a base that differs
         // between processes: a server that is still shutting down removes its socket by name, and would take a
         // new server's socket with it if that server had been given the number just freed.
         for (var attempt = 0; attempt < 20; attempt++)
         {
             var n = Interlocked.Increment(ref nextDisplay);
-            var p = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp"])
+            var p = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
