@@ -30,7 +30,7 @@ namespace Foamride.Engine.Tests.Data
     {
         public int Lives;
         public string Title = "";
-        public SceneObject? Prefab;
+        public SceneObject? PropTemplate;
     }
 
     /// <summary>Shaped like a pool description: a template and components of it.</summary>

@@ -82,7 +82,7 @@ public class SceneReadingTests
         Assert.Same(prop.Transform.Find("Cap")!.SceneObject.GetComponent<RigPart>(), f.PropPart);
         Assert.Same(library.LoadAsset<ShowcaseConfig>("config/showcase.json"), f.Config);
         Assert.Equal((3, "Showcase", "config/showcase.json"), (f.Config!.Lives, f.Config.Title, f.Config.AssetName));
-        Assert.Same(prop, f.Config.Prefab);
+        Assert.Same(prop, f.Config.PropTemplate);
         Assert.Equal([sidekick, f.Part, f.Config], f.Handouts);
     }
 
