@@ -152,9 +152,16 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest active body at or above the collider's object, or the static body of the collider's own object.</summary>
     private BodyProxy Resolve(Collider collider)
     {
-        for (var o = collider.SceneObject; o is not null; o = o.Parent)
-            if (o.GetComponent<PhysicsBody>() is { Proxy: { Removed: false } proxy }) return proxy;
+        if (BodyAbove(collider)?.Proxy is { } proxy) return proxy;
         return staticProxies.TryGetValue(collider.SceneObject, out var existing) ? existing : CreateProxy(collider.SceneObject, null);
+    }
+
+    /// <summary>The nearest body in the world at or above the collider's object; null for a static collider.</summary>
+    private static PhysicsBody? BodyAbove(Collider collider)
+    {
+        for (var o = collider.SceneObject; o is not null; o = o.Parent)
+            if (o.GetComponent<PhysicsBody>() is { Proxy: { Removed: false } } body) return body;
+        return null;
     }
 
     private BodyProxy CreateProxy(SceneObject sceneObject, PhysicsBody? body)

@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             if (reports.Pending > 0) reports.Dispatch();
             return;
         }
+        QueueMovedColliders();
         ApplyPending();
         var w = EnsureWorld();
         stepCount++;
@@ -200,6 +201,25 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             else
             {
                 SyncMovingPose(proxy, step);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Colliders whose object (or an ancestor) was moved under another parent since they were placed: the
+    /// nearest body above them may be another one now, or none. Static colliders can only have been moved so
+    /// when their pose changed; the colliders of moving bodies are checked every step.
+    /// </summary>
+    private void QueueMovedColliders()
+    {
+        foreach (var proxy in proxies)
+        {
+            if (proxy.Rigid is null || proxy.IsStatic && proxy.Object.Transform.Version == proxy.SeenVersion) continue;
+            foreach (var part in proxy.Parts)
+            {
+                if (BodyAbove(part.Collider) == proxy.Body) continue;
+                dirtyColliders.Add(part.Collider);
+                HasPending = true;
             }
         }
     }

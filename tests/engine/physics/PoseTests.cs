@@ -194,4 +194,34 @@ public class PoseTests
         Assert.Equal(0f, original.Transform.Position.X, 1);
         Assert.Equal(3, f.World.BodyCount);
     }
+
+    [Theory]
+    [InlineData("cartA", null)]          // lifted off a body: a static collider where it was left
+    [InlineData(null, "cartB")]          // a static collider put on a body moves with it
+    [InlineData("cartA", "cartB")]       // handed from one body to another
+    public void ColliderMovedToAnotherParent_BelongsToTheBodyAboveItNow(string? from, string? to)
+    {
+        var f = new PhysicsFixture();
+        var carts = new Dictionary<string, PhysicsBody>
+        {
+            ["cartA"] = f.DynamicBox("cartA", new Vector3(-3f, 1f, 5f), Vector3.One, gravity: false),
+            ["cartB"] = f.DynamicBox("cartB", new Vector3(3f, 1f, 5f), Vector3.One, gravity: false),
+        };
+        var crate = f.Scene.CreateObject("crate", from is null ? null : carts[from].Transform);
+        crate.Transform.Position = new Vector3(0f, 1f, 5f);
+        var box = crate.AddComponent<BoxCollider>();
+        f.Run(2);
+
+        crate.Transform.SetParent(to is null ? null : carts[to].Transform, keepWorldPose: true);
+        f.Run(1);
+        foreach (var cart in carts.Values) cart.Velocity = new Vector3(0f, 20f, 0f);
+        f.Run(10);
+
+        Assert.Same(to is null ? null : carts[to], box.AttachedBody);
+        Assert.Equal(to is null ? 1f : 5f, crate.Transform.Position.Y, 1);
+        var at = crate.Transform.Position;
+        Assert.True(f.World.RayCast(new Vector3(at.X, at.Y, 0f), Vector3.UnitZ, 20f, out var h));
+        Assert.Same(box, h.Collider);
+        Assert.Equal(to ?? "crate", h.SceneObject.Name);
+    }
 }
