@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // The object's layer as it is now: the part's copy is brought up to date only at the next step.
     private bool AcceptForQuery(IDynamicTreeProxy proxy) =>
-        proxy is IHostShape { Part: var part } && (queryMask & (1 << part.Layer)) != 0 && (QueriesHitTriggers || !part.IsTrigger);
+        proxy is IHostShape { Part: var part } && (queryMask & (1 << part.Collider.SceneObject.Layer)) != 0 && (QueriesHitTriggers || !part.IsTrigger);
 }

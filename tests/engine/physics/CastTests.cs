@@ -93,6 +93,20 @@ public class CastTests
         Assert.Equal("zone", zone.SceneObject.Name);
     }
 
+    [Theory]
+    [InlineData("wall", 2, null)]          // moved onto the layer the default mask leaves out
+    [InlineData("panel", 0, "panel")]      // moved off it
+    public void ColliderMovedToAnotherLayer_IsMaskedByItsNewLayer_AtOnce(string name, int layer, string? expected)
+    {
+        var f = Corridor();
+        f.Run(1);
+
+        f.Scene.Find(name)!.Layer = layer;
+        var hit = f.World.RayCast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 20f, out var h);
+
+        Assert.Equal(expected, hit ? h.SceneObject.Name : null);
+    }
+
     [Fact]
     public void Hit_OnAChildColliderOfABody_ReportsTheBodysObject()
     {
