@@ -47,6 +47,13 @@ public abstract class Collider : Component, IEnableCallback
 
     internal static float Positive(float value) => float.IsFinite(value) && value > MinExtent ? value : MinExtent;
 
+    /// <summary>The scaled centre; a component that is not finite (broken scene data) is 0, as Jitter2 rejects it.</summary>
+    private protected Vector3 Offset(Vector3 scale)
+    {
+        var o = Center * scale;
+        return new Vector3(float.IsFinite(o.X) ? o.X : 0f, float.IsFinite(o.Y) ? o.Y : 0f, float.IsFinite(o.Z) ? o.Z : 0f);
+    }
+
     private const float MinExtent = 1e-4f;
 }
 
@@ -60,7 +67,7 @@ public sealed class BoxCollider : Collider
     internal override Primitive GetPrimitive(Vector3 scale)
     {
         var size = JitterMath.Abs(Size * scale);
-        return new Primitive(PrimitiveKind.Box, new Vector3(Positive(size.X), Positive(size.Y), Positive(size.Z)), Center * scale, Quaternion.Identity);
+        return new Primitive(PrimitiveKind.Box, new Vector3(Positive(size.X), Positive(size.Y), Positive(size.Z)), Offset(scale), Quaternion.Identity);
     }
 }
 
@@ -75,7 +82,7 @@ public sealed class SphereCollider : Collider
     {
         var s = JitterMath.Abs(scale);
         var radius = Positive(Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
-        return new Primitive(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f), Center * scale, Quaternion.Identity);
+        return new Primitive(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f), Offset(scale), Quaternion.Identity);
     }
 }
 
@@ -101,11 +108,12 @@ public sealed class CapsuleCollider : Collider
             _ => (s.Y, MathF.Max(s.X, s.Z), Quaternion.Identity),
         };
         var radius = Positive(Radius * across);
-        var cylinder = MathF.Max(0f, Height * along - 2f * radius);
+        var length = Height * along - 2f * radius;
+        var cylinder = float.IsFinite(length) ? MathF.Max(0f, length) : 0f;
         // Too short for a cylinder between the caps: it is a sphere.
         return cylinder <= 1e-4f
-            ? new Primitive(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f), Center * scale, Quaternion.Identity)
-            : new Primitive(PrimitiveKind.Capsule, new Vector3(radius, cylinder, 0f), Center * scale, turn);
+            ? new Primitive(PrimitiveKind.Sphere, new Vector3(radius, 0f, 0f), Offset(scale), Quaternion.Identity)
+            : new Primitive(PrimitiveKind.Capsule, new Vector3(radius, cylinder, 0f), Offset(scale), turn);
     }
 }
 
@@ -131,7 +139,7 @@ public sealed class MeshCollider : Collider
 
     internal override ColliderGeometry Describe() => new(Vector4.Zero, new Vector4(Center, 0f), Mesh);
 
-    internal override Primitive GetPrimitive(Vector3 scale) => new(PrimitiveKind.Mesh, scale, Center * scale, Quaternion.Identity);
+    internal override Primitive GetPrimitive(Vector3 scale) => new(PrimitiveKind.Mesh, scale, Offset(scale), Quaternion.Identity);
 }
 
 internal enum PrimitiveKind { Box, Sphere, Capsule, Mesh }

@@ -224,4 +224,40 @@ public class PoseTests
         Assert.Same(box, h.Collider);
         Assert.Equal(to ?? "crate", h.SceneObject.Name);
     }
+
+    public enum BrokenField { BodyCenterNaN, BodyCenterInfinite, GroundCenterNaN, CapsuleHeightNaN, CapsuleHeightInfinite }
+
+    /// <summary>Values read from scene data may be broken: the collider falls back to a sane shape and the world keeps stepping.</summary>
+    [Theory]
+    [InlineData(BrokenField.BodyCenterNaN)]
+    [InlineData(BrokenField.BodyCenterInfinite)]
+    [InlineData(BrokenField.GroundCenterNaN)]
+    [InlineData(BrokenField.CapsuleHeightNaN)]
+    [InlineData(BrokenField.CapsuleHeightInfinite)]
+    public void ColliderGivenANonFiniteValue_KeepsTheWorldStepping(BrokenField field)
+    {
+        var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var box = f.DynamicBox("box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var pill = f.Scene.CreateObject("pill");
+        pill.Transform.Position = new Vector3(3f, 1f, 0f);
+        var capsule = pill.AddComponent<CapsuleCollider>();
+        pill.AddComponent<PhysicsBody>();
+        f.RunSeconds(0.5f);
+
+        switch (field)
+        {
+            case BrokenField.BodyCenterNaN: box.GetComponent<BoxCollider>()!.Center = new Vector3(float.NaN, 0f, 0f); break;
+            case BrokenField.BodyCenterInfinite: box.GetComponent<BoxCollider>()!.Center = new Vector3(0f, float.PositiveInfinity, 0f); break;
+            case BrokenField.GroundCenterNaN: ground.GetComponent<BoxCollider>()!.Center = new Vector3(0f, float.NaN, 0f); break;
+            case BrokenField.CapsuleHeightNaN: capsule.Height = float.NaN; break;
+            case BrokenField.CapsuleHeightInfinite: capsule.Height = float.PositiveInfinity; break;
+        }
+        f.RunSeconds(1f);
+
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.InRange(pill.Transform.Position.Y, 0.4f, 1.1f);
+        Assert.True(f.World.RayCast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var h));
+        Assert.Equal("box", h.SceneObject.Name);
+    }
 }
