@@ -41,25 +41,25 @@ public sealed class PhysicsBody : Component, IEnableCallback
     internal PhysicsWorld? World { get; private set; }
     internal BodyProxy? Proxy { get; set; }
 
-    /// <summary>Velocity of the centre of mass, units per second. Zero while the body is not in a physics world.</summary>
+    /// <summary>Velocity of the centre of mass, units per second. Zero while the body is not in a physics world; a non-finite value is ignored.</summary>
     public Vector3 Velocity
     {
         get => Ready() is { } p ? p.Rigid!.Velocity.ToNumerics() : Vector3.Zero;
         set
         {
-            if (Ready() is not { } p) return;
+            if (!JitterMath.IsFinite(value) || Ready() is not { } p) return;
             p.Rigid!.Velocity = value.ToJitter();
             p.Moved = true;
         }
     }
 
-    /// <summary>Angular velocity in radians per second about the world axes.</summary>
+    /// <summary>Angular velocity in radians per second about the world axes; a non-finite value is ignored.</summary>
     public Vector3 AngularVelocity
     {
         get => Ready() is { } p ? p.Rigid!.AngularVelocity.ToNumerics() : Vector3.Zero;
         set
         {
-            if (Ready() is not { } p) return;
+            if (!JitterMath.IsFinite(value) || Ready() is not { } p) return;
             p.Rigid!.AngularVelocity = value.ToJitter();
             p.Moved = true;
         }
