@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
     {
         var rigid = proxy.Rigid!;
         var t = proxy.Object.Transform;
+        if (!PoseIsFinite(t)) return;
         rigid.Position = (t.Position + System.Numerics.Vector3.Transform(proxy.CenterOfMass, t.Rotation)).ToJitter();
         rigid.Orientation = t.Rotation.ToJitter();
         if (stop)

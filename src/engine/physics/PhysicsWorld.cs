@@ -256,6 +256,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private void SyncStaticPose(BodyProxy proxy)
     {
+        if (!PoseIsFinite(proxy.Object.Transform)) return;
         if (ScaleChanged(proxy))
         {
             Rebuild(proxy);
@@ -297,6 +298,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             proxy.SingleWrite = false;
             return;
         }
+        if (!PoseIsFinite(t)) return;
         if (ScaleChanged(proxy)) Rebuild(proxy);
 
         var position = t.Position;
@@ -376,6 +378,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         var angle = 2f * MathF.Atan2(sinHalf, delta.W);
         return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / seconds);
     }
+
+    /// <summary>Jitter2 rejects a non-finite pose in every later step; a body whose object was given one stays where it was.</summary>
+    internal static bool PoseIsFinite(Transform t) => JitterMath.IsFinite(t.Position) && JitterMath.IsFinite(t.Rotation);
 
     private static bool ScaleChanged(BodyProxy proxy)
     {

@@ -22,8 +22,10 @@ internal sealed class ProxyBuilder
         if (rigid.Shapes.Count > 0) rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
 
         var t = proxy.Object.Transform;
-        var bodyPosition = t.Position;
-        var bodyRotation = t.Rotation;
+        // A non-finite pose (Jitter2 rejects it) keeps the body where it is; its colliders keep their place on it.
+        var finite = PhysicsWorld.PoseIsFinite(t);
+        var bodyRotation = finite ? t.Rotation : rigid.Orientation.ToNumerics();
+        var bodyPosition = finite ? t.Position : rigid.Position.ToNumerics() - Vector3.Transform(proxy.CenterOfMass, bodyRotation);
         var toBody = Quaternion.Inverse(bodyRotation);
 
         placed.Clear();
@@ -39,7 +41,7 @@ internal sealed class ProxyBuilder
             var primitive = collider.GetPrimitive(part.BuiltScale);
             var relativeRotation = Quaternion.Identity;
             var relativePosition = Vector3.Zero;
-            if (ct != t)
+            if (ct != t && finite && PhysicsWorld.PoseIsFinite(ct))
             {
                 relativeRotation = Quaternion.Normalize(toBody * ct.Rotation);
                 relativePosition = Vector3.Transform(ct.Position - bodyPosition, toBody);

@@ -260,4 +260,43 @@ public class PoseTests
         Assert.True(f.World.RayCast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var h));
         Assert.Equal("box", h.SceneObject.Name);
     }
+
+    public enum BrokenPose { BodyPosition, BodyRotation, StaticPosition, ChildColliderPosition, Teleport, NewBody }
+
+    /// <summary>A non-finite pose written by code leaves that object's body where it was; the rest of the world keeps stepping.</summary>
+    [Theory]
+    [InlineData(BrokenPose.BodyPosition)]
+    [InlineData(BrokenPose.BodyRotation)]
+    [InlineData(BrokenPose.StaticPosition)]
+    [InlineData(BrokenPose.ChildColliderPosition)]
+    [InlineData(BrokenPose.Teleport)]
+    [InlineData(BrokenPose.NewBody)]
+    public void NonFinitePoseWrittenByCode_KeepsTheWorldStepping(BrokenPose pose)
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var post = f.StaticBox("post", new Vector3(5f, 1f, 0f), Vector3.One);
+        var cart = f.DynamicBox("cart", new Vector3(-5f, 0.5f, 0f), Vector3.One);
+        var flag = f.Scene.CreateObject("flag", cart.Transform);
+        flag.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        flag.AddComponent<SphereCollider>().Radius = 0.2f;
+        var box = f.DynamicBox("box", new Vector3(2f, 3f, 0f), Vector3.One);
+        f.Run(2);
+
+        var nan = new Vector3(float.NaN, 0f, 0f);
+        switch (pose)
+        {
+            case BrokenPose.BodyPosition: cart.Transform.Position = nan; break;
+            case BrokenPose.BodyRotation: cart.Transform.Rotation = new Quaternion(float.NaN, 0f, 0f, 1f); break;
+            case BrokenPose.StaticPosition: post.Transform.Position = nan; break;
+            case BrokenPose.ChildColliderPosition: flag.Transform.LocalPosition = nan; break;
+            case BrokenPose.Teleport: cart.Teleport(nan, Quaternion.Identity); break;
+            case BrokenPose.NewBody: f.DynamicBox("lost", nan, Vector3.One); break;
+        }
+        f.RunSeconds(1.5f);
+
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        Assert.True(f.World.RayCast(new Vector3(2f, 5f, 0f), -Vector3.UnitY, 10f, out var h));
+        Assert.Equal("box", h.SceneObject.Name);
+    }
 }
