@@ -21,7 +21,14 @@ internal sealed class BodyProxy
         Id = id;
         Object = sceneObject;
         Body = body;
-        for (var p = sceneObject.Parent; p is not null; p = p.Parent) Depth++;
+        Depth = DepthOf(sceneObject);
+    }
+
+    public static int DepthOf(SceneObject sceneObject)
+    {
+        var depth = 0;
+        for (var p = sceneObject.Parent; p is not null; p = p.Parent) depth++;
+        return depth;
     }
 
     /// <summary>Creation order in the world; pair keys and every pass over bodies use it.</summary>
@@ -31,7 +38,7 @@ internal sealed class BodyProxy
     public bool IsStatic => Body is null;
 
     /// <summary>Depth of the object in its hierarchy: parents are written back before their children.</summary>
-    public int Depth { get; }
+    public int Depth { get; set; }
 
     public JRigidBody? Rigid { get; set; }
     public List<ColliderPart> Parts { get; } = new();

@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             return;
         }
         QueueMovedColliders();
+        ReorderMovedBodies();
         ApplyPending();
         var w = EnsureWorld();
         stepCount++;
@@ -221,6 +222,35 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
                 dirtyColliders.Add(part.Collider);
                 HasPending = true;
             }
+        }
+    }
+
+    /// <summary>
+    /// Keeps <see cref="moving"/> parents before children when a body's object was moved under another
+    /// parent: a child written back before its parent would be carried off its own pose by the parent's move.
+    /// </summary>
+    private void ReorderMovedBodies()
+    {
+        var changed = false;
+        foreach (var proxy in moving)
+        {
+            var depth = BodyProxy.DepthOf(proxy.Object);
+            if (depth == proxy.Depth) continue;
+            proxy.Depth = depth;
+            changed = true;
+        }
+        if (!changed) return;
+        // Insertion sort: stable, so bodies of one depth stay in creation order.
+        for (var i = 1; i < moving.Count; i++)
+        {
+            var proxy = moving[i];
+            var j = i;
+            while (j > 0 && moving[j - 1].Depth > proxy.Depth)
+            {
+                moving[j] = moving[j - 1];
+                j--;
+            }
+            moving[j] = proxy;
         }
     }
 

@@ -299,4 +299,22 @@ public class PoseTests
         Assert.True(f.World.RayCast(new Vector3(2f, 5f, 0f), -Vector3.UnitY, 10f, out var h));
         Assert.Equal("box", h.SceneObject.Name);
     }
+
+    [Fact]
+    public void BodyMovedUnderAnotherMovingBody_ShowsItsOwnSimulatedPose()
+    {
+        var f = new PhysicsFixture();
+        var crate = f.DynamicBox("crate", new Vector3(0f, 2f, 0f), Vector3.One, gravity: false);
+        var cart = f.DynamicBox("cart", new Vector3(0f, 0f, 0f), Vector3.One, gravity: false);
+        f.Run(1);
+
+        crate.Transform.SetParent(cart.Transform, keepWorldPose: true);
+        cart.Velocity = new Vector3(0f, 0f, 10f);
+        crate.Velocity = new Vector3(0f, 0f, -10f);
+        f.RunSeconds(0.5f);
+
+        Assert.Equal(crate.WorldCenterOfMass, crate.Transform.Position, new FloatTolerance(1e-3f));
+        Assert.Equal(-5f, crate.Transform.Position.Z, 1);
+        Assert.Equal(5f, cart.Transform.Position.Z, 1);
+    }
 }
