@@ -177,21 +177,13 @@ internal static class Scenes
     {
         var canvas = scene.CreateObject("Canvas");
         var level = scene.CreateObject("Level", canvas.Transform);
-        var lr = level.AddComponent<UiRect>();
-        lr.AnchorMin = lr.AnchorMax = new Vector2(0.5f, 0);
-        lr.Pivot = new Vector2(0.5f, 0);
-        lr.Offset = new Vector2(0, 40);
-        lr.Size = new Vector2(400, 70);
+        TopCentred(level, top: 40, new Vector2(400, 70));
         var text = level.AddComponent<UiText>();
         text.Text = "LEVEL 3";
         text.FontSize = 56;
 
         var fuel = scene.CreateObject("Fuel", canvas.Transform);
-        var fr = fuel.AddComponent<UiRect>();
-        fr.AnchorMin = fr.AnchorMax = new Vector2(0.5f, 0);
-        fr.Pivot = new Vector2(0.5f, 0);
-        fr.Offset = new Vector2(0, 120);
-        fr.Size = new Vector2(400, 34);
+        TopCentred(fuel, top: 120, new Vector2(400, 34));
         var slider = fuel.AddComponent<UiSlider>();
         slider.MaxValue = 100;
         slider.Value = 68;
@@ -204,5 +196,15 @@ internal static class Scenes
         lt.Text = "FUEL";
         lt.FontSize = 20;
         lt.Alignment = TextAlignment.Left;
+    }
+
+    /// <summary>A rectangle hung from the top centre of the canvas, <paramref name="top"/> pixels down.</summary>
+    private static void TopCentred(SceneObject obj, float top, Vector2 size)
+    {
+        var rect = obj.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0);
+        rect.Pivot = new Vector2(0.5f, 0);
+        rect.Offset = new Vector2(0, top);
+        rect.Size = size;
     }
 }
