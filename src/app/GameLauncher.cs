@@ -17,7 +17,7 @@ public static class GameLauncher
     public const string SettingsFileName = "settings.json";
 
     /// <summary>Assemblies whose classes the scene files may name.</summary>
-    private static readonly string[] GameAssemblies = ["Foamride.Engine", "Foamride.Framework", "Foamride.Game"];
+    private static readonly string[] GameAssemblies = ["Foamride.Engine", "Foamride.Records", "Foamride.Framework", "Foamride.Game"];
 
     public static int Run(LaunchOptions options)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Foamride.Engine;
 
 namespace Foamride.Game;
 
@@ -24,11 +23,8 @@ public sealed class GameEvents
     /// <summary>The player has been knocked off the chair but may respawn.</summary>
     public Action? OnPlayerFell;
 
-    /// <summary>
-    /// The player is back on a new chair at the last checkpoint; the argument is that chair's player component.
-    /// The framework does not know the game's player class, so handlers receive it as a component.
-    /// </summary>
-    public Action<Component>? OnPlayerRespawned;
+    /// <summary>The player is back on a new chair at the last checkpoint; the argument is that chair.</summary>
+    public Action<Player>? OnPlayerRespawned;
 
     /// <summary>The first chair has crossed the finish line.</summary>
     public Action? OnPlayerCameToFinish;
