@@ -1,1 +1,0 @@
-namespace Foamride.Game; internal static class GameAssembly { }
