@@ -41,6 +41,7 @@ internal sealed class GameWindow : IDisposable
     private readonly SoundDirector sound;
     private readonly List<SoundCue> cues = new();
     private readonly CoveringNotifier covering = new();
+    private readonly QuitPause pause = new();
 
     public GameWindow(WindowOptions options, ILogger log)
     {
@@ -74,12 +75,14 @@ internal sealed class GameWindow : IDisposable
         var fixedStep = options.ScreenshotPath is not null && options.Frames is not null;
         long frames = 0;
         var ended = false;
+        var playerQuit = false;
         while (!ended)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose()) { playerQuit = true; break; }
             var screen = ScreenSize();
             controls.Poll(screen, UiScale(screen));
-            if (controls.QuitConfirmed) break;
+            if (controls.QuitConfirmed) { playerQuit = true; break; }
+            pause.Update(host.Time, controls.ConfirmingQuit);
             pointer.Suppressed = controls.PointerBlocked;
             covering.Update(host.Social, Raylib.IsWindowMinimized());
             host.Display.Width = (int)screen.X;
@@ -100,6 +103,8 @@ internal sealed class GameWindow : IDisposable
             sound.Update(cues, ui.TakePresses() > 0 ? [SoundEffect.Click] : default);
             bench?.Frame(world.Builder);
         }
+        // The game keeps what the player would lose by closing now (a won level) before the loop lets go.
+        if (playerQuit) host.NotifyQuit();
         if (!ended && options.ScreenshotPath is { } path)
         {
             // The loop ended between frames (window closed, quit confirmed): draw the last state once more to save it.
