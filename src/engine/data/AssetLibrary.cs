@@ -15,6 +15,8 @@ public sealed class AssetLibrary : IResourceFolders
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     private readonly List<string> cachedByThisLoad = new();
+    // Templates being read (outermost first), by full path and by asset path: placing one of them is a cycle.
+    private readonly List<(string Full, string AssetPath)> templatesInProgress = new();
     private int loadDepth;
 
     /// <param name="root">The assets folder, as <see cref="AssetsRoot.Locate"/> returns it.</param>
@@ -61,15 +63,40 @@ public sealed class AssetLibrary : IResourceFolders
         var full = Resolve(assetPath, fromFile, jsonPath);
         if (templates.TryGetValue(full, out var cached)) return cached;
         using var reader = DataFileReader.Open(this, assetPath, Existing(assetPath, fromFile, jsonPath, "an existing template file"));
-        var roots = reader.BuildObjects();
-        if (roots.Count != 1)
-            throw new SceneDataException(assetPath, "$.objects", "exactly one root object in a template", $"{roots.Count}");
-        // Cached before its fields are bound, so templates that refer to each other resolve.
-        templates[full] = roots[0];
-        cachedByThisLoad.Add(full);
-        reader.BindFields();
-        return roots[0];
+        templatesInProgress.Add((full, assetPath));
+        try
+        {
+            var roots = reader.BuildObjects();
+            if (roots.Count != 1)
+                throw new SceneDataException(assetPath, "$.objects", "exactly one root object in a template", $"{roots.Count}");
+            // Cached before its fields are bound, so templates that refer to each other resolve.
+            templates[full] = roots[0];
+            cachedByThisLoad.Add(full);
+            reader.BindFields();
+            return roots[0];
+        }
+        finally
+        {
+            templatesInProgress.RemoveAt(templatesInProgress.Count - 1);
+        }
     });
+
+    /// <summary>
+    /// A template to place a copy of: like <see cref="TemplateFor"/>, but the template must be whole, so one
+    /// still being read (the placing file itself, or a file on the way to it) is a cycle, named file by file.
+    /// </summary>
+    internal SceneObject PlacedTemplateFor(string assetPath, string fromFile, string jsonPath)
+    {
+        var full = Resolve(assetPath, fromFile, jsonPath);
+        var first = templatesInProgress.FindIndex(t => t.Full == full);
+        if (first >= 0)
+        {
+            var cycle = templatesInProgress.Skip(first).Select(t => t.AssetPath).Append(assetPath);
+            throw new SceneDataException(fromFile, jsonPath, "a template that does not place itself, directly or through others",
+                $"the cycle {string.Join(" -> ", cycle)}");
+        }
+        return TemplateFor(assetPath, fromFile, jsonPath);
+    }
 
     internal Asset AssetFor(string assetPath, Type type, string fromFile, string jsonPath) => Guarded(() =>
     {
@@ -101,12 +128,14 @@ public sealed class AssetLibrary : IResourceFolders
     /// <summary>Runs one load; when the outermost load fails, drops what it cached, since those objects may be half bound.</summary>
     private T Guarded<T>(Func<T> load)
     {
-        loadDepth++;
+        // The depth is taken before the call: an exception filter runs before the inner loads' finally blocks have
+        // unwound the counter, so testing the field there would never see the outermost load.
+        var depth = ++loadDepth;
         try
         {
             return load();
         }
-        catch when (loadDepth == 1)
+        catch when (depth == 1)
         {
             foreach (var key in cachedByThisLoad)
             {

@@ -11,7 +11,7 @@ internal sealed partial class DataFileReader
 {
     private const int MaxListedNames = 16;
 
-    private void BindObjectFields(object target, JsonElement fields, string jsonPath)
+    private void BindObjectFields(object target, JsonElement fields, string jsonPath, bool merge = false)
     {
         if (fields.ValueKind != JsonValueKind.Object)
             throw Fail(jsonPath, $"an object of {JsonText.TypeName(target.GetType())} fields", fields);
@@ -24,6 +24,13 @@ internal sealed partial class DataFileReader
                 throw new SceneDataException(File, at, $"a field of {JsonText.TypeName(target.GetType())} ({FieldHint(known.Keys, property.Name)})", JsonText.Quote(property.Name));
             if (!seen.Add(property.Name)) throw new SceneDataException(File, at, "each field once", "a repeated field");
             if (field.IsInitOnly) throw new SceneDataException(File, at, "a writable field", $"readonly {JsonText.TypeName(field.FieldType)} {field.Name}");
+            if (merge && property.Value.ValueKind == JsonValueKind.Object && IsPlainField(field.FieldType) && field.GetValue(target) is { } current)
+            {
+                // A struct comes boxed: set its fields in the box, then store the box back.
+                BindObjectFields(current, property.Value, at, merge);
+                field.SetValue(target, current);
+                continue;
+            }
             field.SetValue(target, ReadValue(property.Value, field.FieldType, at));
         }
     }
@@ -154,6 +161,11 @@ internal sealed partial class DataFileReader
 
     private static bool IsSceneReference(Type type) =>
         type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || type.IsInterface;
+
+    /// <summary>A field that <see cref="ReadValue"/> reads as a nested object of fields (not a reference or a value written as an array).</summary>
+    private static bool IsPlainField(Type type) =>
+        type != typeof(Color) && type != typeof(FloatCurve) && type != typeof(object) && !IsSceneReference(type)
+        && !typeof(Asset).IsAssignableFrom(type) && !type.IsArray && !type.IsEnum && IsPlainData(type);
 
     private static bool IsPlainData(Type type)
     {

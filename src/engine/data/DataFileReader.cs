@@ -22,7 +22,8 @@ internal sealed partial class DataFileReader : IDisposable
     private readonly JsonDocument document;
     private readonly Dictionary<string, List<SceneObject>> objectsByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<SceneObject, string> pathOfObject = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(object Target, JsonElement Fields, string JsonPath)> pendingFields = new();
+    // Merge: an override of a placed template, which sets nested plain objects field by field instead of replacing them.
+    private readonly List<(object Target, JsonElement Fields, string JsonPath, bool Merge)> pendingFields = new();
 
     private DataFileReader(AssetLibrary library, string file, JsonDocument document)
     {
@@ -71,7 +72,7 @@ internal sealed partial class DataFileReader : IDisposable
     /// <summary>Pass two: sets every authored field read in pass one, resolving references on the way.</summary>
     public void BindFields()
     {
-        foreach (var (target, fields, jsonPath) in pendingFields) BindObjectFields(target, fields, jsonPath);
+        foreach (var (target, fields, jsonPath, merge) in pendingFields) BindObjectFields(target, fields, jsonPath, merge);
         pendingFields.Clear();
     }
 
@@ -83,20 +84,28 @@ internal sealed partial class DataFileReader : IDisposable
             throw Fail("$", "an asset file {\"class\": ..., \"fields\": {...}}", document.RootElement);
         var asset = (Asset)Construct(className, typeof(Asset), "$.class");
         asset.AssetName = assetName;
-        if (top.TryGetValue("fields", out var fields)) pendingFields.Add((asset, fields, "$.fields"));
+        if (top.TryGetValue("fields", out var fields)) pendingFields.Add((asset, fields, "$.fields", false));
         return asset;
     }
 
     private SceneObject ReadObject(JsonElement element, string jsonPath, string? parentPath)
     {
+        if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("place", out _))
+            return ReadPlacement(element, jsonPath, parentPath);
         var keys = Keys(element, jsonPath, "name", "layer", "active", "transform", "components", "children");
         if (!keys.TryGetValue("name", out var nameElement))
-            throw Fail(jsonPath, "an object with a \"name\"", element);
+            throw Fail(jsonPath, "an object with a \"name\" (or a placed template with \"place\")", element);
         var name = String(nameElement, JsonText.Property(jsonPath, "name"));
         var obj = new SceneObject(name);
         var path = parentPath is null ? name : $"{parentPath}/{name}";
         Register(obj, path);
+        ReadObjectParts(obj, keys, jsonPath, path);
+        return obj;
+    }
 
+    /// <summary>What plain and placed objects share: layer, pose, added components, children, then the active flag.</summary>
+    private void ReadObjectParts(SceneObject obj, Dictionary<string, JsonElement> keys, string jsonPath, string path)
+    {
         if (keys.TryGetValue("layer", out var layer))
         {
             var layerPath = JsonText.Property(jsonPath, "layer");
@@ -119,7 +128,6 @@ internal sealed partial class DataFileReader : IDisposable
                 ReadObject(child, JsonText.Index(listPath, i++), path).Transform.SetParent(obj.Transform, keepWorldPose: false);
         }
         if (keys.TryGetValue("active", out var active)) obj.SetActive(Bool(active, JsonText.Property(jsonPath, "active")));
-        return obj;
     }
 
     private void ReadTransform(Transform transform, JsonElement element, string jsonPath)
@@ -141,7 +149,7 @@ internal sealed partial class DataFileReader : IDisposable
         var component = (Component)Construct(className, typeof(Component), JsonText.Property(jsonPath, "class"));
         obj.AddComponent(component);
         if (keys.TryGetValue("enabled", out var enabled)) component.Enabled = Bool(enabled, JsonText.Property(jsonPath, "enabled"));
-        if (keys.TryGetValue("fields", out var fields)) pendingFields.Add((component, fields, JsonText.Property(jsonPath, "fields")));
+        if (keys.TryGetValue("fields", out var fields)) pendingFields.Add((component, fields, JsonText.Property(jsonPath, "fields"), false));
     }
 
     /// <summary>Makes an instance of the named component or asset class with its parameterless constructor.</summary>

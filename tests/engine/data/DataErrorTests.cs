@@ -109,6 +109,20 @@ public sealed class DataErrorTests : IDisposable
         Assert.Equal(first.Message, second.Message);
     }
 
+    [Fact]
+    public void FailedNestedLoad_DropsTheBrokenTemplateItReached_SoItFailsAgain()
+    {
+        Write(Case, Showcase("'Prop': {'template': 'templates/broken.json'}"));
+        var library = Library();
+
+        var first = Assert.Throws<SceneDataException>(() => library.ReadObjects(Case));
+        var second = Assert.Throws<SceneDataException>(() => library.ReadObjects(Case));
+        var direct = Assert.Throws<SceneDataException>(() => library.LoadTemplate("templates/broken.json"));
+
+        Assert.Equal(first.Message, second.Message);
+        Assert.Equal("templates/broken.json", direct.File);
+    }
+
     private AssetLibrary Library() => new(root, new TypeRegistry(typeof(DataErrorTests).Assembly));
 
     private void Write(string assetPath, string text)
