@@ -18,7 +18,7 @@ public class SoundDirectorTests
         public void Dispose() { }
     }
 
-    private readonly Host host = new(new HostOptions { ThrowCallbackErrors = true, Seed = 1 });
+    private readonly Host host = TestHost.Create();
     private readonly Recorder output = new();
     private readonly SoundDirector director;
 
@@ -40,7 +40,7 @@ public class SoundDirectorTests
 
     private List<string> Frame(params SoundCue[] cues)
     {
-        host.Frame(1f / 60);
+        host.Frame(TestHost.Frame);
         output.Calls.Clear();
         director.Update(cues.Where(c => c.IsActiveAndEnabled).ToList());
         return output.Calls.ToList();

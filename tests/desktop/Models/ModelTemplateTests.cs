@@ -9,7 +9,7 @@ namespace Foamride.Desktop.Tests.Models;
 /// <summary>The model templates under assets/templates: they load strictly and keep the sizes and origins their files state.</summary>
 public class ModelTemplateTests
 {
-    private static readonly Lazy<AssetLibrary> Library = new(() => new AssetLibrary(AssetsRoot.Locate(RepositoryAssets()), new TypeRegistry()));
+    private static readonly Lazy<AssetLibrary> Library = new(() => new AssetLibrary(TestAssets.Repository, new TypeRegistry()));
 
     public static TheoryData<string, float, float, float> Models => new()
     {
@@ -73,15 +73,5 @@ public class ModelTemplateTests
         Assert.True(Brightness(lamps[0]) > 2 * Brightness(lamps[1]) && Brightness(lamps[0]) > 2 * Brightness(lamps[2]));
         // Top to bottom: red, yellow, green.
         Assert.True(lamps[0].Transform.Position.Y > lamps[1].Transform.Position.Y && lamps[1].Transform.Position.Y > lamps[2].Transform.Position.Y);
-    }
-
-    internal static string RepositoryAssets()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "templates"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("no assets/templates above " + AppContext.BaseDirectory);
     }
 }

@@ -9,7 +9,7 @@ public class CoveringNotifierTests
     [Fact]
     public void MinimisingAndRestoring_CoversAndShowsTheGame_OncePerChange()
     {
-        var host = new Host(new HostOptions { ThrowCallbackErrors = true });
+        var host = TestHost.Create();
         var social = new SocialSdkStandIn(host);
         var changes = new List<bool>();
         social.CoveringInterfaceChanged += changes.Add;
@@ -18,7 +18,7 @@ public class CoveringNotifierTests
         foreach (var minimised in new[] { false, true, true, false, false, true })
         {
             notifier.Update(social, minimised);
-            host.Frame(1f / 60);
+            host.Frame(TestHost.Frame);
         }
 
         Assert.Equal([true, false, true], changes);

@@ -6,7 +6,7 @@ namespace Foamride.Engine.Tests.Physics;
 /// <summary>A host with a real physics world and helpers that build small worlds in code, one fixed step per frame.</summary>
 internal sealed class PhysicsFixture
 {
-    public const float Step = 0.02f;
+    public const float Step = TestHost.OnePhysicsStep;
 
     public PhysicsFixture()
     {

@@ -59,8 +59,8 @@ public class CallbackErrorTests
 
         void TwoFrames()
         {
-            host.Frame(0.02f);
-            host.Frame(0.02f);
+            host.Frame(TestHost.OnePhysicsStep);
+            host.Frame(TestHost.OnePhysicsStep);
         }
 
         if (badData)

@@ -44,7 +44,7 @@ public class LifecycleTests
         Assert.Equal(["create 0", "create 10", "create 500", "start 0", "start 10", "start 500"], log);
 
         log.Clear();
-        host.Frame(0.02f);
+        host.Frame(TestHost.OnePhysicsStep);
         Assert.Equal(["step 0", "step 10", "step 500", "frame 0", "frame 10", "frame 500"], log);
     }
 
@@ -82,14 +82,14 @@ public class LifecycleTests
         var child = Make(log, "child", new Probe(), "c");
         host.Scene.Add(child, parent.Transform);
 
-        host.RunFrames(2, 0.02f);
+        host.RunFrames(2, TestHost.OnePhysicsStep);
         Assert.Empty(log);
         Assert.False(child.ActiveInHierarchy);
         Assert.Null(host.Scene.FindFirst<Probe>());
 
         parent.SetActive(true);
         Assert.Equal(["create c"], log);
-        host.Frame(0.02f);
+        host.Frame(TestHost.OnePhysicsStep);
         Assert.Equal(["create c", "start c", "step c", "frame c"], log);
     }
 

@@ -42,7 +42,7 @@ public class MainThreadQueueTests
     public void WallClockDelay_LandsOnTheFirstFrameAfterItElapses()
     {
         var clock = new FakeTimeProvider();
-        var host = new Host(new HostOptions { Clock = clock, ThrowCallbackErrors = true });
+        var host = TestHost.Create(TestHost.Options(clock: clock));
         var done = false;
         SynchronizationContext.SetSynchronizationContext(host.MainThread);
         try

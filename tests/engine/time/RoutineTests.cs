@@ -46,13 +46,13 @@ public class RoutineTests
         var log = new List<string>();
         owner.StartRoutine(Steps(log, Wait.ForSeconds(0.5f)));
 
-        host.RunFrames(20, 0.02f); // 0.4 s
+        host.RunFrames(20, TestHost.OnePhysicsStep); // 0.4 s
         Assert.Equal(["step 0"], log);
         host.Time.TimeScale = 0;
-        host.RunFrames(50, 0.02f); // a second of real time, none of game time
+        host.RunFrames(50, TestHost.OnePhysicsStep); // a second of real time, none of game time
         Assert.Equal(["step 0"], log);
         host.Time.TimeScale = 1;
-        host.RunFrames(6, 0.02f);
+        host.RunFrames(6, TestHost.OnePhysicsStep);
         Assert.Equal(["step 0", "done"], log);
     }
 

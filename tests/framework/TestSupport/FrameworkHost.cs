@@ -4,46 +4,36 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Foamride.Framework.Tests;
 
-/// <summary>A real host for framework tests: failing callbacks fail the test, the wall clock is fake, scenes come from code.</summary>
+/// <summary>A test host (<see cref="TestHost"/>) for framework tests: the wall clock is fake, the log is captured, scenes come from code.</summary>
 public sealed class FrameworkHost
 {
-    public const float Frame = 0.02f; // one physics step per frame
+    private readonly CodeScenes scenes;
 
     public FrameworkHost(ISettingsStore? store = null, params Func<SceneContent>[] scenes)
     {
         Settings = store ?? new MemorySettingsStore();
-        Host = new Host(new HostOptions { ThrowCallbackErrors = true, Seed = 7, Clock = Clock, LoggerFactory = Log, Settings = Settings })
-        {
-            Scenes = new CodeScenes(scenes, this),
-        };
+        this.scenes = new CodeScenes(scenes);
+        Host = TestHost.Create(TestHost.Options(Log, Clock, Settings, seed: 7), this.scenes);
     }
 
+    /// <summary>The length of each frame <see cref="RunFrames"/> runs; tests that count physics steps per frame set <see cref="TestHost.OnePhysicsStep"/>.</summary>
+    public float FrameTime { get; init; } = TestHost.Frame;
+
     public FakeTimeProvider Clock { get; } = new();
-    public CapturedLog Log { get; } = new();
+    public LogCapture Log { get; } = new();
     public ISettingsStore Settings { get; }
     public Host Host { get; }
 
-    /// <summary>How many times each build index was loaded.</summary>
-    public int Loads { get; private set; }
+    /// <summary>How many scene loads there have been, all build indexes together.</summary>
+    public int Loads => scenes.Loads;
 
-    public Action<int>? OnLoad { get; set; }
+    public Action<int>? OnLoad
+    {
+        get => scenes.OnLoad;
+        set => scenes.OnLoad = value;
+    }
 
     public void Start(int index = 0) => Host.LoadSceneNow(index);
 
-    public void RunFrames(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Host.Frame(Frame);
-    }
-
-    private sealed class CodeScenes(Func<SceneContent>[] builders, FrameworkHost owner) : ISceneSource
-    {
-        public int Count => builders.Length;
-
-        public SceneContent Load(int buildIndex)
-        {
-            owner.Loads++;
-            owner.OnLoad?.Invoke(buildIndex);
-            return builders[buildIndex]();
-        }
-    }
+    public void RunFrames(int frames = 1) => Host.RunFrames(frames, FrameTime);
 }

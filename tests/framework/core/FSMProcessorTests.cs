@@ -7,7 +7,7 @@ namespace Foamride.Framework.Tests.Core;
 
 public class FSMProcessorTests
 {
-    private readonly CapturedLog log = new();
+    private readonly LogCapture log = new();
 
     private FSMProcessor<EGamestate, string> GameAndVictory()
     {
@@ -47,7 +47,7 @@ public class FSMProcessorTests
 
         Assert.Throws<KeyNotFoundException>(() => fsm.ChangeState(EGamestate.Lose));
 
-        Assert.Equal("State changed to Lose!", log.Lines.Single().Text);
+        Assert.Equal("State changed to Lose!", log.Lines.Single().Message);
         fsm.ChangeState(EGamestate.Victory); // still judged from Game's list
         Assert.Equal("v", fsm.State);
     }
@@ -66,7 +66,7 @@ public class FSMProcessorTests
     public void DelayedChange_WaitsWallClockTime_ThenRunsOnTheMainThreadQueue()
     {
         var clock = new FakeTimeProvider();
-        var host = new Host(new HostOptions { ThrowCallbackErrors = true, Clock = clock });
+        var host = TestHost.Create(TestHost.Options(clock: clock));
         var fsm = GameAndVictory();
         fsm.Clock = clock;
         host.Time.TimeScale = 0; // game time does not stretch the wait
@@ -76,12 +76,12 @@ public class FSMProcessorTests
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
 
         clock.Advance(TimeSpan.FromSeconds(1.9));
-        host.Frame(0.02f);
+        host.Frame(TestHost.Frame);
         Assert.Equal("g", fsm.State);
 
         clock.Advance(TimeSpan.FromSeconds(0.1));
         Assert.Equal("g", fsm.State); // posted, waiting for the drain
-        host.Frame(0.02f);
+        host.Frame(TestHost.Frame);
         Assert.Equal("v", fsm.State);
     }
 }

@@ -10,13 +10,13 @@ public class GameSceneTests
     [Fact]
     public void ShippedGameScene_StartsThroughTheStateMachine_IntoGame_WithItsScreenOpen()
     {
-        var log = new CapturedLog();
-        var host = new Host(new HostOptions { ThrowCallbackErrors = true, LoggerFactory = log });
+        var log = new LogCapture();
+        var host = log.CreateHost();
         var types = new TypeRegistry(typeof(Bootstrap).Assembly);
-        host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(), types));
+        host.UseSceneData(new AssetLibrary(TestAssets.Shipped, types));
 
         host.LoadSceneNow(0);
-        host.Frame(0.02f);
+        host.Frame(TestHost.Frame);
 
         Assert.Contains("State changed to Game!", log.Infos);
         Assert.Equal(EGamestate.Game, Bootstrap.GetCurrentGamestate());
@@ -29,13 +29,13 @@ public class GameSceneTests
     [Fact]
     public void ShippedGameScene_RestartsIntoANewRun()
     {
-        var host = new Host(new HostOptions { ThrowCallbackErrors = true });
-        host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(), new TypeRegistry(typeof(Bootstrap).Assembly)));
+        var host = TestHost.Create();
+        host.UseSceneData(new AssetLibrary(TestAssets.Shipped, new TypeRegistry(typeof(Bootstrap).Assembly)));
         host.LoadSceneNow(0);
         var first = host.Scene.FindFirst<Bootstrap>();
 
         Bootstrap.GameRestart(0);
-        host.Frame(0.02f);
+        host.Frame(TestHost.Frame);
 
         Assert.True(first == null);
         Assert.NotNull(host.Scene.FindFirst<Bootstrap>());

@@ -47,7 +47,7 @@ public class StartUpTests
     {
         var kit = new FrameworkScene().FourStates();
         kit.System<GameProbe>(EGamestate.Game);
-        var host = new FrameworkHost(null, kit.Build);
+        var host = new FrameworkHost(null, kit.Build) { FrameTime = TestHost.OnePhysicsStep };
         host.Start();
         kit.Journal.Clear();
 
@@ -66,7 +66,7 @@ public class StartUpTests
         var victory = kit.System<VictoryProbe>(EGamestate.Victory);
         EGamestate? duringInit = null;
         victory.OnInitDo = () => duringInit = Bootstrap.GetCurrentGamestate();
-        var host = new FrameworkHost(null, kit.Build);
+        var host = new FrameworkHost(null, kit.Build) { FrameTime = TestHost.OnePhysicsStep };
         host.Start();
         host.RunFrames(2);
         game.OnUpdateDo = () =>
@@ -93,7 +93,7 @@ public class StartUpTests
         var kit = new FrameworkScene().FourStates();
         kit.System<GameProbe>(EGamestate.Game);
         var empty = () => new SceneContent("empty", []);
-        var host = new FrameworkHost(null, empty, kit.Build);
+        var host = new FrameworkHost(null, empty, kit.Build) { FrameTime = TestHost.OnePhysicsStep };
         host.Start(0);
 
         host.Host.LoadScene(1);

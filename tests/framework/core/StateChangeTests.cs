@@ -4,9 +4,10 @@ namespace Foamride.Framework.Tests.Core;
 
 public class StateChangeTests
 {
+    // The journals here count physics steps, so every frame is exactly one step long.
     private static (FrameworkScene Kit, FrameworkHost Host) Started(FrameworkScene kit)
     {
-        var host = new FrameworkHost(null, kit.Build);
+        var host = new FrameworkHost(null, kit.Build) { FrameTime = TestHost.OnePhysicsStep };
         host.Start();
         host.RunFrames(1);
         kit.Journal.Clear();
@@ -35,7 +36,7 @@ public class StateChangeTests
         var game = kit.System<GameProbe>(EGamestate.Game);
         kit.System<VictoryProbe>(EGamestate.Victory);
         kit.System<SharedProbe>(EGamestate.Lose);
-        var host = new FrameworkHost(null, kit.Build);
+        var host = new FrameworkHost(null, kit.Build) { FrameTime = TestHost.OnePhysicsStep };
         host.Start();
         Assert.Equal(["init SharedProbe", "init GameProbe"], kit.Journal);
         host.RunFrames(1);

@@ -172,7 +172,7 @@ public class PoolingTests
     [Fact]
     public void PoolInstaller_LoadsThePoolAssetsOfItsFolder_AndCachedComponentsAreTheCopysOwn()
     {
-        var fixtures = new AssetLibrary(AssetsRoot.Locate(Path.Combine(AppContext.BaseDirectory, "fixtures")), new TypeRegistry(typeof(Pool).Assembly));
+        var fixtures = new AssetLibrary(TestAssets.Beside("fixtures"), new TypeRegistry(typeof(Pool).Assembly));
         var scene = () =>
         {
             var root = new SceneObject("Pools");
@@ -181,7 +181,7 @@ public class PoolingTests
         };
         var poolHost = new FrameworkHost(null, scene);
         poolHost.Host.UseSceneData(fixtures);
-        poolHost.Host.Scenes = new FrameworkHostScenes(scene);
+        poolHost.Host.Scenes = new CodeScenes(scene);
         PoolingSystem.Clear();
 
         poolHost.Start();
@@ -194,11 +194,5 @@ public class PoolingTests
         Assert.Same(renderer.SceneObject, camera.SceneObject);
         Assert.True(renderer.SceneObject.ActiveSelf);
         PoolingSystem.Clear();
-    }
-
-    private sealed class FrameworkHostScenes(Func<SceneContent> build) : ISceneSource
-    {
-        public int Count => 1;
-        public SceneContent Load(int buildIndex) => build();
     }
 }

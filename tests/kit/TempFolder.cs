@@ -1,7 +1,7 @@
-namespace Foamride.Engine.Tests.Platform;
+namespace Foamride.TestKit;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted with everything in it on dispose.</summary>
-internal sealed class TempFolder : IDisposable
+public sealed class TempFolder : IDisposable
 {
     public string Path { get; } = Directory.CreateTempSubdirectory("foamride-test-").FullName;
 

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Foamride.Framework.Tests;
+namespace Foamride.TestKit;
 
 /// <summary>Sets authored fields by their code names, private ones included, the way the scene reader binds them.</summary>
 public static class Authored
