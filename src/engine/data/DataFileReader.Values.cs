@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -31,7 +32,28 @@ internal sealed partial class DataFileReader
                 field.SetValue(target, current);
                 continue;
             }
-            field.SetValue(target, ReadValue(property.Value, field.FieldType, at));
+            var value = ReadValue(property.Value, field.FieldType, at);
+            if (FieldBounds.Of(field) is { } bounds) CheckBounds(bounds, value, property.Value, at);
+            field.SetValue(target, value);
+        }
+    }
+
+    /// <summary>Refuses a bounded number outside its bound; an array or list is checked number by number.</summary>
+    private void CheckBounds(FieldBounds bounds, object? value, JsonElement element, string jsonPath)
+    {
+        switch (value)
+        {
+            case null or string:
+                return;
+            case IList items when element.ValueKind == JsonValueKind.Array:
+                for (var i = 0; i < items.Count; i++) CheckBounds(bounds, items[i], element[i], JsonText.Index(jsonPath, i));
+                return;
+            case float single:
+                if (!bounds.Admits(single)) throw Fail(jsonPath, bounds.Expectation, element);
+                return;
+            case IConvertible number when value.GetType().IsPrimitive && value is not bool and not char:
+                if (!bounds.Admits(number.ToDouble(CultureInfo.InvariantCulture))) throw Fail(jsonPath, bounds.Expectation, element);
+                return;
         }
     }
 

@@ -87,6 +87,27 @@ namespace Foamride.Engine.Tests.Data
         public void OnCreate() => SideSpeedAtCreate = SideSpeed;
     }
 
+    /// <summary>Bounded authored numbers; the constructor values lie outside the bounds on purpose.</summary>
+    public sealed class BoundedRunner : Component
+    {
+        [Positive] private float _speed = -1;
+        [AtLeast(0.01)] private float _minSpeedToLose = -1;
+        [Positive] public int Laps = -1;
+        [AtLeast(0)] public float[] Offsets = [];
+        [Positive] public List<double> Gears = new();
+        [AtLeast(-5)] public int? Trim;
+        public BoundedGait? Gait = new();
+
+        public float Speed => _speed;
+        public float MinSpeedToLose => _minSpeedToLose;
+    }
+
+    public sealed class BoundedGait
+    {
+        [Positive] public float Stride = 1;
+        public float Sway;
+    }
+
     public sealed class RigPart : Component, IShowcaseMarker
     {
         public string Tag = "";
