@@ -8,7 +8,8 @@ namespace Tarvel;
 /// </summary>
 public sealed class GameStateSetuper : Component
 {
-    private EGamestate type;
+    // The key the state machine registers the state by: each state once per scene, and no default state.
+    [Required, UniqueInScene] private EGamestate type;
     private bool isRestarting;
     private bool useAdditionalScreens;
     private bool useAdditionalStates;

@@ -36,6 +36,7 @@ public sealed class AssetLibrary : IResourceFolders
         using var reader = DataFileReader.Open(this, assetPath, Existing(assetPath, assetPath, "$", "an existing file"));
         var roots = reader.BuildObjects();
         reader.BindFields();
+        reader.CheckSceneRules(roots);
         return roots;
     });
 

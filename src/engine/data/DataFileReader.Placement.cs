@@ -21,6 +21,7 @@ internal sealed partial class DataFileReader
         if (keys.TryGetValue("name", out var nameElement)) copy.Name = String(nameElement, JsonText.Property(jsonPath, "name"));
         var path = parentPath is null ? copy.Name : $"{parentPath}/{copy.Name}";
         RegisterTree(copy, path);
+        foreach (var component in copy.GetComponentsInChildren<Component>(includeInactive: true)) componentSources[component] = (jsonPath, null);
 
         // The piece's pose is its own (defaults as for any object); the template root's pose is not used.
         copy.Transform.LocalPosition = Vector3.Zero;

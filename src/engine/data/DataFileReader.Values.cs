@@ -34,8 +34,11 @@ internal sealed partial class DataFileReader
             }
             var value = ReadValue(property.Value, field.FieldType, at);
             if (FieldBounds.Of(field) is { } bounds) CheckBounds(bounds, value, property.Value, at);
+            if (field.IsDefined(typeof(ResourceFolderAttribute))) CheckResourceFolder(value, property.Value, at);
             field.SetValue(target, value);
         }
+        // An override changes what the template set; the template itself met the requirements.
+        if (!merge) RequireFields(target.GetType(), fields, jsonPath);
     }
 
     /// <summary>Refuses a bounded number outside its bound; an array or list is checked number by number.</summary>

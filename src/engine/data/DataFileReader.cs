@@ -85,6 +85,7 @@ internal sealed partial class DataFileReader : IDisposable
         var asset = (Asset)Construct(className, typeof(Asset), "$.class");
         asset.AssetName = assetName;
         if (top.TryGetValue("fields", out var fields)) pendingFields.Add((asset, fields, "$.fields", false));
+        else RequireFields(asset.GetType(), null, "$");
         return asset;
     }
 
@@ -149,7 +150,10 @@ internal sealed partial class DataFileReader : IDisposable
         var component = (Component)Construct(className, typeof(Component), JsonText.Property(jsonPath, "class"));
         obj.AddComponent(component);
         if (keys.TryGetValue("enabled", out var enabled)) component.Enabled = Bool(enabled, JsonText.Property(jsonPath, "enabled"));
-        if (keys.TryGetValue("fields", out var fields)) pendingFields.Add((component, fields, JsonText.Property(jsonPath, "fields"), false));
+        var hasFields = keys.TryGetValue("fields", out var fields);
+        componentSources[component] = (jsonPath, hasFields ? fields : null);
+        if (hasFields) pendingFields.Add((component, fields, JsonText.Property(jsonPath, "fields"), false));
+        else RequireFields(component.GetType(), null, jsonPath);
     }
 
     /// <summary>Makes an instance of the named component or asset class with its parameterless constructor.</summary>

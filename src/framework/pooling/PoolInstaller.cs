@@ -8,7 +8,7 @@ public sealed class PoolInstaller : Component, IStartCallback
 {
     private bool usePooling;
     private int baseCapacity;
-    private string loadingPath = "Pooling";
+    [ResourceFolder] private string loadingPath = "Pooling";
 
     public void OnStart()
     {

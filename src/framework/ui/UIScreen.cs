@@ -6,9 +6,11 @@ namespace Tarvel;
 /// A screen of the game. Its root object (<c>screen</c>, by default the first child of this object, taken
 /// at creation) is shown and hidden; this object itself stays active so the UI manager always finds it.
 /// </summary>
+// The UI manager registers screens by type and its subclasses by class: each once per scene.
+[OneOfEachSubclassInScene]
 public class UIScreen : Component, IUIScreen, IUIElement, ICreateCallback
 {
-    private EGamestate type;
+    [UniqueInScene] private EGamestate type;
     private bool getScreenFromChild = true;
     private SceneObject? screen;
     private bool useBackground;

@@ -108,6 +108,31 @@ namespace Foamride.Engine.Tests.Data
         public float Sway;
     }
 
+    public enum KeyKind { First, Second, Third }
+
+    /// <summary>Registered by a key the scene must set, once per scene; each subclass once too.</summary>
+    [OneOfEachSubclassInScene]
+    public class KeyedFixture : Component
+    {
+        [Required, UniqueInScene] private KeyKind key;
+        public float Weight;
+
+        public KeyKind Key => key;
+    }
+
+    public sealed class SpecialKeyedFixture : KeyedFixture;
+
+    public sealed class FolderFixture : Component
+    {
+        [ResourceFolder] public string Folder = "Default";
+        public RequiringPart? Part;
+    }
+
+    public sealed class RequiringPart
+    {
+        [Required] public string Name = "";
+    }
+
     public sealed class RigPart : Component, IShowcaseMarker
     {
         public string Tag = "";
