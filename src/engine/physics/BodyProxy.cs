@@ -121,6 +121,8 @@ internal sealed class BodyProxy
         if (rigid.EnableCcd != body.ContinuousCollision) rigid.EnableCcd = body.ContinuousCollision;
         if (step > 0f && (body.LinearDamping != appliedLinearDamping || body.AngularDamping != appliedAngularDamping || step != appliedStep))
         {
+            if (!float.IsFinite(body.LinearDamping)) NonFinite.Reject(Object, "linear damping", NonFinite.Text(body.LinearDamping), "the body is not damped");
+            if (!float.IsFinite(body.AngularDamping)) NonFinite.Reject(Object, "angular damping", NonFinite.Text(body.AngularDamping), "the body is not damped");
             appliedLinearDamping = body.LinearDamping;
             appliedAngularDamping = body.AngularDamping;
             appliedStep = step;
@@ -132,6 +134,7 @@ internal sealed class BodyProxy
     public void ApplyMass()
     {
         if (Body is not { } body || Rigid is not { } rigid) return;
+        if (!float.IsFinite(body.Mass)) NonFinite.Reject(Object, "mass", NonFinite.Text(body.Mass), "the body weighs the least a body can");
         var mass = Collider.Positive(body.Mass);
         appliedMass = mass;
         var inertia = Jitter2.LinearMath.JSymmetricMatrix.Zero;

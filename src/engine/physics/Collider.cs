@@ -7,6 +7,7 @@ namespace Foamride.Engine.Physics;
 /// children that have no body of their own, move with that body; a collider without any body above it is
 /// static. The collider's layer is its object's <see cref="SceneObject.Layer"/>. Field changes take effect at
 /// the next physics step; deactivating the object or disabling the component takes the collider out of the world.
+/// A centre, size or pose that is not finite falls back to a safe shape with a warning (<see cref="NonFinite"/>).
 /// </summary>
 public abstract class Collider : Component, IEnableCallback
 {
@@ -39,6 +40,13 @@ public abstract class Collider : Component, IEnableCallback
         World?.OnColliderChanged(this);
     }
 
+    /// <summary>The first shape value that is not finite, with what the world uses instead (see <see cref="NonFinite"/>); null when all are.</summary>
+    internal virtual BadField? FindNonFinite() =>
+        NonFinite.Any(Center) ? new BadField("collider centre", NonFinite.Text(Center), "the shape is centred on its object") : null;
+
+    private protected static BadField? Check(string field, float value, string outcome) =>
+        float.IsFinite(value) ? null : new BadField(field, NonFinite.Text(value), outcome);
+
     /// <summary>The authored values that define the shape; a change rebuilds the collider's body.</summary>
     internal abstract ColliderGeometry Describe();
 
@@ -55,12 +63,16 @@ public abstract class Collider : Component, IEnableCallback
     }
 
     private const float MinExtent = 1e-4f;
+    private protected const string SmallestRadius = "the radius is the smallest a shape can have";
 }
 
 /// <summary>A box; <see cref="Size"/> is the full extent along each local axis.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size = Vector3.One;
+
+    internal override BadField? FindNonFinite() =>
+        base.FindNonFinite() ?? (NonFinite.Any(Size) ? new BadField("box size", NonFinite.Text(Size), "the box is as thin as a box can be on that axis") : null);
 
     internal override ColliderGeometry Describe() => new(new Vector4(Size, 0f), new Vector4(Center, 0f), null);
 
@@ -75,6 +87,8 @@ public sealed class BoxCollider : Collider
 public sealed class SphereCollider : Collider
 {
     public float Radius = 0.5f;
+
+    internal override BadField? FindNonFinite() => base.FindNonFinite() ?? Check("sphere radius", Radius, SmallestRadius);
 
     internal override ColliderGeometry Describe() => new(new Vector4(Radius, 0f, 0f, 0f), new Vector4(Center, 0f), null);
 
@@ -95,6 +109,9 @@ public sealed class CapsuleCollider : Collider
     public float Radius = 0.5f;
     public float Height = 2f;
     public CapsuleAxis Direction = CapsuleAxis.Y;
+
+    internal override BadField? FindNonFinite() =>
+        base.FindNonFinite() ?? Check("capsule radius", Radius, SmallestRadius) ?? Check("capsule height", Height, "the capsule is a sphere");
 
     internal override ColliderGeometry Describe() => new(new Vector4(Radius, Height, (float)Direction, 0f), new Vector4(Center, 0f), null);
 
@@ -143,6 +160,9 @@ public sealed class MeshCollider : Collider
 }
 
 internal enum PrimitiveKind { Box, Sphere, Capsule, Mesh }
+
+/// <summary>A field holding a non-finite value: its name, the value as text, and what the world does instead.</summary>
+internal readonly record struct BadField(string Field, string Value, string Outcome);
 
 /// <summary>
 /// One convex primitive (or a mesh) in its object's frame, in world units. Box: <c>Size</c> is the full

@@ -35,6 +35,12 @@ public abstract class Joint : Component, IEnableCallback
         World?.OnJointChanged(this);
     }
 
+    /// <summary>The first field that is not finite (see <see cref="NonFinite"/>); null when all are.</summary>
+    internal virtual BadField? FindNonFinite() =>
+        NonFinite.Any(Anchor) ? new BadField("joint anchor", NonFinite.Text(Anchor), LeftOut) : null;
+
+    private protected const string LeftOut = "the joint is left out until it is enabled again";
+
     /// <summary>Creates the constraints between two bodies in <paramref name="world"/>; the anchor is in world space.</summary>
     internal abstract void CreateConstraints(World world, JRigidBody body, JRigidBody connected, Vector3 anchor, Quaternion rotation, List<Constraint> output);
 }
@@ -65,6 +71,15 @@ public sealed class BallJoint : Joint
     /// <summary>Twist range in degrees about the axis; [-180, 180] means no limit.</summary>
     public float TwistMin = -180f;
     public float TwistMax = 180f;
+
+    internal override BadField? FindNonFinite()
+    {
+        if (base.FindNonFinite() is { } bad) return bad;
+        if (NonFinite.Any(Axis)) return new BadField("joint axis", NonFinite.Text(Axis), LeftOut);
+        foreach (var (field, value) in (ReadOnlySpan<(string, float)>)[("swing limit", SwingLimit), ("twist minimum", TwistMin), ("twist maximum", TwistMax)])
+            if (!float.IsFinite(value)) return new BadField(field, NonFinite.Text(value), LeftOut);
+        return null;
+    }
 
     internal override void CreateConstraints(World world, JRigidBody body, JRigidBody connected, Vector3 anchor, Quaternion rotation, List<Constraint> output)
     {

@@ -15,6 +15,8 @@ namespace Foamride.Engine.Physics;
 /// <see cref="PhysicsWorld.TeleportDistance"/> teleports the body and stops it.
 /// </para>
 /// Field changes take effect at the next step, or at once when a method or property of this body is used.
+/// A value that is not finite (a NaN velocity, impulse, pose, mass) is refused: the body goes on as it was and
+/// a warning names the object, or a test host throws; <see cref="NonFinite"/> gives the rule.
 /// </summary>
 public sealed class PhysicsBody : Component, IEnableCallback
 {
@@ -41,25 +43,25 @@ public sealed class PhysicsBody : Component, IEnableCallback
     internal PhysicsWorld? World { get; private set; }
     internal BodyProxy? Proxy { get; set; }
 
-    /// <summary>Velocity of the centre of mass, units per second. Zero while the body is not in a physics world; a non-finite value is ignored.</summary>
+    /// <summary>Velocity of the centre of mass, units per second. Zero while the body is not in a physics world; a non-finite value is refused (see <see cref="NonFinite"/>).</summary>
     public Vector3 Velocity
     {
         get => Ready() is { } p ? p.Rigid!.Velocity.ToNumerics() : Vector3.Zero;
         set
         {
-            if (!JitterMath.IsFinite(value) || Ready() is not { } p) return;
+            if (Refused("velocity", value) || Ready() is not { } p) return;
             p.Rigid!.Velocity = value.ToJitter();
             p.Moved = true;
         }
     }
 
-    /// <summary>Angular velocity in radians per second about the world axes; a non-finite value is ignored.</summary>
+    /// <summary>Angular velocity in radians per second about the world axes; a non-finite value is refused.</summary>
     public Vector3 AngularVelocity
     {
         get => Ready() is { } p ? p.Rigid!.AngularVelocity.ToNumerics() : Vector3.Zero;
         set
         {
-            if (!JitterMath.IsFinite(value) || Ready() is not { } p) return;
+            if (Refused("angular velocity", value) || Ready() is not { } p) return;
             p.Rigid!.AngularVelocity = value.ToJitter();
             p.Moved = true;
         }
@@ -68,10 +70,10 @@ public sealed class PhysicsBody : Component, IEnableCallback
     /// <summary>The centre of mass in world space (the object's position while not in a world).</summary>
     public Vector3 WorldCenterOfMass => Ready() is { } p ? p.Rigid!.Position.ToNumerics() : Transform.Position;
 
-    /// <summary>Adds momentum at the centre of mass, in kg·units/s: the velocity changes at once by impulse ÷ mass. Ignored while kinematic.</summary>
+    /// <summary>Adds momentum at the centre of mass, in kg·units/s: the velocity changes at once by impulse ÷ mass. Ignored while kinematic; a non-finite impulse is refused.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (Ready() is not { } p || !JitterMath.IsFinite(impulse)) return;
+        if (Refused("impulse", impulse) || Ready() is not { } p) return;
         var j = impulse.ToJitter();
         p.Rigid!.ApplyImpulse(j);
     }
@@ -79,15 +81,21 @@ public sealed class PhysicsBody : Component, IEnableCallback
     /// <summary>Adds momentum at a world point: besides the change of velocity, an impulse off the centre of mass sets the body turning.</summary>
     public void AddImpulseAtPosition(Vector3 impulse, Vector3 worldPoint)
     {
-        if (Ready() is not { } p || !JitterMath.IsFinite(impulse) || !JitterMath.IsFinite(worldPoint)) return;
+        if (Refused("impulse", impulse) || Refused("impulse point", worldPoint) || Ready() is not { } p) return;
         var j = impulse.ToJitter();
         var at = worldPoint.ToJitter();
         p.Rigid!.ApplyImpulse(j, at);
     }
 
-    /// <summary>Moves the object and its body to a pose at once and stops the body.</summary>
+    /// <summary>Moves the object and its body to a pose at once and stops the body. A non-finite pose is refused: neither moves.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
+        if (Refused("teleport position", position)) return;
+        if (NonFinite.Any(Quaternion.Normalize(rotation)))
+        {
+            NonFinite.Reject(SceneObject, "teleport rotation", NonFinite.Text(rotation), Ignored);
+            return;
+        }
         Transform.SetPositionAndRotation(position, rotation);
         if (Ready() is { } p) World!.Teleport(p, stop: true);
     }
@@ -101,6 +109,15 @@ public sealed class PhysicsBody : Component, IEnableCallback
     void IEnableCallback.OnDisabled()
     {
         World?.OnBodyChanged(this);
+    }
+
+    private const string Ignored = "ignored, the body goes on as it was";
+
+    private bool Refused(string what, Vector3 value)
+    {
+        if (!NonFinite.Any(value)) return false;
+        NonFinite.Reject(SceneObject, what, NonFinite.Text(value), Ignored);
+        return true;
     }
 
     /// <summary>The body's proxy with pending changes and this body's settings applied, or null outside a world.</summary>

@@ -62,7 +62,11 @@ public sealed partial class PhysicsWorld
     {
         var rigid = proxy.Rigid!;
         var t = proxy.Object.Transform;
-        if (!PoseIsFinite(t)) return;
+        if (!PoseIsFinite(t))
+        {
+            NonFinite.RejectPose(t, BodyStays);
+            return;
+        }
         rigid.Position = (t.Position + System.Numerics.Vector3.Transform(proxy.CenterOfMass, t.Rotation)).ToJitter();
         rigid.Orientation = t.Rotation.ToJitter();
         if (stop)
@@ -280,8 +284,18 @@ public sealed partial class PhysicsWorld
             proxyB = pb;
             rigidB = rb;
         }
-        var link = new JointLink(joint, proxyA, proxyB, ignoresCollisions: proxyB is not null && !joint.CollideConnected);
         var t = joint.Transform;
+        if (joint.FindNonFinite() is { } bad)
+        {
+            NonFinite.Reject(joint.SceneObject, bad.Field, bad.Value, bad.Outcome);
+            return true;
+        }
+        if (!PoseIsFinite(t))
+        {
+            NonFinite.RejectPose(t, "the joint is left out until it is enabled again");
+            return true;
+        }
+        var link = new JointLink(joint, proxyA, proxyB, ignoresCollisions: proxyB is not null && !joint.CollideConnected);
         joint.CreateConstraints(w, rigidA, rigidB, t.TransformPoint(joint.Anchor), t.Rotation, link.Constraints);
         links.Add(link);
         joint.Link = link;

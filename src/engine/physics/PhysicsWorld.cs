@@ -260,6 +260,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         foreach (var part in proxy.Parts)
         {
             var collider = part.Collider;
+            // A child collider's place on its body is read at rebuilds only; a broken one is still worth a warning.
+            if (collider.Transform != proxy.Object.Transform && !NonFinite.LocalPoseIsFinite(collider.Transform))
+                NonFinite.RejectLocalPose(collider.Transform, ColliderStays);
             if (collider.IsTrigger != part.IsTrigger || !collider.Describe().SameAs(part.BuiltGeometry))
             {
                 proxy.ShapesDirty = true;
@@ -286,7 +289,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private void SyncStaticPose(BodyProxy proxy)
     {
-        if (!PoseIsFinite(proxy.Object.Transform)) return;
+        if (!PoseIsFinite(proxy.Object.Transform))
+        {
+            NonFinite.RejectPose(proxy.Object.Transform, StaticStays);
+            return;
+        }
         if (ScaleChanged(proxy))
         {
             Rebuild(proxy);
@@ -328,7 +335,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             proxy.SingleWrite = false;
             return;
         }
-        if (!PoseIsFinite(t)) return;
+        if (!PoseIsFinite(t))
+        {
+            NonFinite.RejectPose(t, BodyStays);
+            return;
+        }
         if (ScaleChanged(proxy)) Rebuild(proxy);
 
         var position = t.Position;
@@ -412,10 +423,16 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     /// <summary>Jitter2 rejects a non-finite pose in every later step; a body whose object was given one stays where it was.</summary>
     internal static bool PoseIsFinite(Transform t) => JitterMath.IsFinite(t.Position) && JitterMath.IsFinite(t.Rotation);
 
+    // What the world does with a non-finite pose, as the warning says it (see NonFinite).
+    internal const string BodyStays = "its body stays where it was, and a moving one puts the object back there";
+    internal const string StaticStays = "its colliders stay where they were";
+    internal const string ColliderStays = "its collider keeps its place on the body";
+
     private static bool ScaleChanged(BodyProxy proxy)
     {
+        // Equals, not ==: a scale that stays NaN is no change, so it does not rebuild the body every step.
         foreach (var part in proxy.Parts)
-            if (part.Collider.Transform.LossyScale != part.BuiltScale) return true;
+            if (!part.Collider.Transform.LossyScale.Equals(part.BuiltScale)) return true;
         return false;
     }
 

@@ -18,6 +18,8 @@ internal sealed class ProxyBuilder
 
     public void Rebuild(BodyProxy proxy)
     {
+        // Before anything changes: a host that throws on a non-finite value leaves the body as it was.
+        CheckValues(proxy);
         var rigid = proxy.Rigid!;
         if (rigid.Shapes.Count > 0) rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
 
@@ -77,6 +79,21 @@ internal sealed class ProxyBuilder
         if (!proxy.IsStatic) proxy.ApplyMass();
         proxy.MarkSeen();
         proxy.ShapesDirty = false;
+    }
+
+    /// <summary>Applies the rule for non-finite values to the poses, scales and shape fields the rebuild reads; each has its fallback below.</summary>
+    private static void CheckValues(BodyProxy proxy)
+    {
+        var t = proxy.Object.Transform;
+        if (!PhysicsWorld.PoseIsFinite(t)) NonFinite.RejectPose(t, proxy.IsStatic ? PhysicsWorld.StaticStays : PhysicsWorld.BodyStays);
+        foreach (var part in proxy.Parts)
+        {
+            var ct = part.Collider.Transform;
+            if (ct != t && !PhysicsWorld.PoseIsFinite(ct)) NonFinite.RejectPose(ct, PhysicsWorld.ColliderStays);
+            if (NonFinite.Any(ct.LossyScale))
+                NonFinite.Reject(ct.SceneObject, "scale", NonFinite.Text(ct.LossyScale), "its collider takes the smallest size on the broken axes");
+            if (part.Collider.FindNonFinite() is { } bad) NonFinite.Reject(part.Collider.SceneObject, bad.Field, bad.Value, bad.Outcome);
+        }
     }
 
     /// <summary>Mass-weighted centre of the solid primitives, in the body object's rotated frame.</summary>

@@ -29,7 +29,8 @@ public sealed class HostOptions
 
     /// <summary>
     /// Tests want a failing callback to fail the test; the game logs it and carries on with the next callback,
-    /// except for a <see cref="SceneDataException"/>, which always leaves <see cref="Host.Frame"/>.
+    /// except for a <see cref="SceneDataException"/>, which always leaves <see cref="Host.Frame"/>. A non-finite
+    /// number given to physics is refused with a warning in the game and throws in tests (<see cref="Physics.NonFinite"/>).
     /// </summary>
     public bool ThrowCallbackErrors { get; init; }
 }

@@ -78,31 +78,4 @@ public class ImpulseTests
         Assert.True(piece.Transform.Position.Y < 4f);        // falls now
         Assert.True(piece.Transform.Position.Z > 2f);
     }
-
-    public enum Write { Velocity, AngularVelocity, Impulse }
-
-    /// <summary>A non-finite value from game code is ignored; it would otherwise stop every later step.</summary>
-    [Theory]
-    [InlineData(Write.Velocity, float.NaN)]
-    [InlineData(Write.Velocity, float.PositiveInfinity)]
-    [InlineData(Write.AngularVelocity, float.NaN)]
-    [InlineData(Write.Impulse, float.NaN)]
-    public void NonFiniteVelocityOrImpulse_IsIgnored(Write write, float value)
-    {
-        var f = new PhysicsFixture();
-        var body = f.DynamicBox("chair", new Vector3(0f, 5f, 0f), Vector3.One, gravity: false);
-        body.Velocity = new Vector3(0f, 0f, 2f);
-
-        var bad = new Vector3(value, 0f, 0f);
-        switch (write)
-        {
-            case Write.Velocity: body.Velocity = bad; break;
-            case Write.AngularVelocity: body.AngularVelocity = bad; break;
-            case Write.Impulse: body.AddImpulse(bad); break;
-        }
-        f.RunSeconds(0.5f);
-
-        Assert.Equal(new Vector3(0f, 5f, 1f), body.Transform.Position, new FloatTolerance(0.02f));
-        Assert.Equal(Vector3.Zero, body.AngularVelocity);
-    }
 }

@@ -8,9 +8,10 @@ internal sealed class PhysicsFixture
 {
     public const float Step = TestHost.OnePhysicsStep;
 
-    public PhysicsFixture()
+    /// <param name="options">The host's options; a test host's by default (failing callbacks and bad values throw).</param>
+    public PhysicsFixture(HostOptions? options = null)
     {
-        Host = TestHost.Create(() => new SceneContent("physics", []));
+        Host = TestHost.Create(options ?? TestHost.Options(), () => new SceneContent("physics", []));
         Host.LoadSceneNow(0);
         World = (PhysicsWorld)Host.Physics;
     }
