@@ -76,7 +76,10 @@ internal sealed partial class DataFileReader
         if (type == typeof(Vector4)) { var n = Numbers(value, jsonPath, 4, 4, "[x, y, z, w]"); return new Vector4(n[0], n[1], n[2], n[3]); }
         if (type == typeof(Color))
         {
-            var n = Numbers(value, jsonPath, 3, 4, "[r, g, b, a] with floats 0..1");
+            const string Shape = "a colour [r, g, b, a] with floats 0..1";
+            var n = Numbers(value, jsonPath, 3, 4, Shape);
+            for (var i = 0; i < n.Length; i++)
+                if (n[i] is < 0f or > 1f) throw Fail(JsonText.Index(jsonPath, i), Shape, value[i]);
             return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
         }
         if (type == typeof(FloatCurve)) return ReadCurve(value, jsonPath);
@@ -101,8 +104,9 @@ internal sealed partial class DataFileReader
         {
             object? number = Type.GetTypeCode(type) switch
             {
+                // A literal too large for the type reads as an infinity, which no authored number can mean.
                 TypeCode.Single => value.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue ? (float)d : null,
-                TypeCode.Double => value.TryGetDouble(out var d) ? d : null,
+                TypeCode.Double => value.TryGetDouble(out var d) && double.IsFinite(d) ? d : null,
                 TypeCode.Int32 => value.TryGetInt32(out var i) ? i : null,
                 TypeCode.Int64 => value.TryGetInt64(out var l) ? l : null,
                 TypeCode.Int16 => value.TryGetInt16(out var s) ? s : null,
@@ -115,7 +119,9 @@ internal sealed partial class DataFileReader
             };
             if (number is not null) return number;
         }
-        throw Fail(jsonPath, $"a number of type {JsonText.TypeName(type)}", value);
+        // A number refused by a float or double field is one out of its range.
+        var finite = value.ValueKind == JsonValueKind.Number && (type == typeof(float) || type == typeof(double)) ? "finite " : "";
+        throw Fail(jsonPath, $"a {finite}number of type {JsonText.TypeName(type)}", value);
     }
 
     private object ReadEnum(JsonElement value, Type type, string jsonPath)

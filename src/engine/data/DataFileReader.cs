@@ -139,7 +139,14 @@ internal sealed partial class DataFileReader : IDisposable
         if (keys.TryGetValue("rotation", out var rotation))
             transform.LocalEulerAngles = ReadVector3(rotation, JsonText.Property(jsonPath, "rotation"));
         if (keys.TryGetValue("scale", out var scale))
-            transform.LocalScale = ReadVector3(scale, JsonText.Property(jsonPath, "scale"));
+        {
+            var scalePath = JsonText.Property(jsonPath, "scale");
+            var factors = ReadVector3(scale, scalePath);
+            // A zero factor flattens the object and makes its pose impossible to invert; a negative one mirrors it.
+            for (var i = 0; i < 3; i++)
+                if (factors[i] == 0f) throw Fail(JsonText.Index(scalePath, i), "a scale factor other than 0 (negative mirrors)", scale[i]);
+            transform.LocalScale = factors;
+        }
     }
 
     private void ReadComponent(SceneObject obj, JsonElement entry, string jsonPath)

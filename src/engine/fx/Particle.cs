@@ -24,7 +24,7 @@ public struct Particle
 public struct ParticleBurst
 {
     public float Time;
-    public int Count;
+    [AtLeast(0)] public int Count;
 
     public ParticleBurst(float time, int count)
     {

@@ -57,7 +57,7 @@ public sealed class ParticleSystem : Component, ICreateCallback, IEnableCallback
     public float ShapeAngle = 25f;
 
     /// <summary>Live particles at most; emission beyond it is dropped.</summary>
-    public int MaxParticles = 200;
+    [AtLeast(0)] public int MaxParticles = 200;
 
     // A long stall is cut to this many cycles rather than emitting every one of them in one frame.
     private const int MaxCyclesPerFrame = 4;
