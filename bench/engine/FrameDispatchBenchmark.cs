@@ -33,7 +33,7 @@ public class FrameDispatchBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        host = new Host { Scenes = new OneScene(() =>
+        SceneContent Build()
         {
             var roots = new List<SceneObject>();
             for (var i = 0; i < ObjectCount; i++)
@@ -43,7 +43,8 @@ public class FrameDispatchBenchmark
                 roots.Add(obj);
             }
             return new SceneContent("bench", roots);
-        }) };
+        }
+        host = new Host { Scenes = new OneScene(Build) };
         host.LoadSceneNow(0);
         for (var i = 0; i < 10; i++) host.Frame(GameTime.FixedStep); // past the start steps: steady state
         var tickers = host.Scene.FindAll<Ticker>();

@@ -45,7 +45,7 @@ internal static class LeftHandedView
         var z = Vector3.Dot(d, v.Forward);
         var x = Vector3.Dot(d, v.Right);
         var y = Vector3.Dot(d, v.Up);
-        float halfH = v.Orthographic ? v.OrthographicSize : z * MathF.Tan(v.FieldOfView * 0.5f * Engine.Mathx.Deg2Rad);
+        var halfH = v.Orthographic ? v.OrthographicSize : z * MathF.Tan(v.FieldOfView * 0.5f * Engine.Mathx.Deg2Rad);
         if (halfH <= 0) return new Vector3(float.NaN, float.NaN, z);
         var nx = x / (halfH * v.Aspect);
         var ny = y / halfH;

@@ -1,6 +1,6 @@
+using Foamride.Engine;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
-using Foamride.Engine;
 using Tarvel;
 
 namespace Foamride.Framework.Tests.Core;
