@@ -1,0 +1,39 @@
+using Foamride.Engine;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// Waits for the player's first press, then switches the traffic lights to go, hides the start prompt and
+/// removes itself. Presentation only: nothing else waits for the start.
+/// </summary>
+public sealed class GameStartingSystem : GameSystemWithScreen<GameUIScreen>, IIniting, IUpdating
+{
+    private Color _disableLightColor;
+    private Color _startGameLightColor;
+    private TrafficLightsComponent? _trafficLights;
+    private bool _gameIsStarted;
+
+    /// <summary>Needs the level copy in the scene already: the lights are part of the course.</summary>
+    public void OnInit() => _trafficLights = Scene.FindFirst<TrafficLightsComponent>();
+
+    public void OnUpdate()
+    {
+        // The state keeps calling a removed system; the flag alone keeps the start from running twice.
+        // Only the frame the pointer goes down counts, not a hold carried over from before.
+        if (!_gameIsStarted && Host.Input.WentDown) StartGame();
+    }
+
+    private void StartGame()
+    {
+        // A destroyed lights component compares equal to null.
+        if (_trafficLights != null)
+        {
+            foreach (var lamp in _trafficLights.DisableLights) lamp.MainColor = _disableLightColor;
+            _trafficLights.GreenLight.MainColor = _startGameLightColor;
+        }
+        screen.DisableStartWindow();
+        _gameIsStarted = true;
+        Scene.Destroy(this);
+    }
+}

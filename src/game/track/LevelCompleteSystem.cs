@@ -1,0 +1,50 @@
+using Foamride.Engine;
+using Microsoft.Extensions.Logging;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// Ends the race when the first chair crosses the finish: control goes off, the finish effects start, the
+/// player's speed rolls out to a standstill and then the game switches to Victory.
+/// </summary>
+public sealed class LevelCompleteSystem : GameSystem, IIniting
+{
+    /// <summary>Normalised-speed units per second of game time. Zero or less would never reach Victory.</summary>
+    [Positive]
+    private float _playerDecelerationSpeed;
+
+    /// <summary>Needs the level copy in the scene already: the finish is part of the course.</summary>
+    public void OnInit()
+    {
+        if (Scene.FindFirst<FinishTriggerComponent>() is { } finish) finish.OnFinishTrigger += OnCameToFinish;
+        else Host.Log.LogError("No {Finish} in the scene: this race cannot be won.", nameof(FinishTriggerComponent));
+        gameEvents.OnPlayerCameToFinish += () => gameEvents.LevelIsCompleted = true;
+    }
+
+    private void OnCameToFinish(Chair chair)
+    {
+        gameEvents.OnPlayerCameToFinish?.Invoke();
+        gameData.EnablePlayerControl = false;
+        // A finish without effects still ends in Victory.
+        if (Scene.FindFirst<FinishEffectsComponent>() is { } effects)
+            foreach (var effect in effects.Effects) effect.Play();
+        StartRoutine(MakeVictoryDelay());
+    }
+
+    /// <summary>
+    /// One speed step per frame, then a fresh run while the speed is above the dead zone; Victory comes in the
+    /// first frame that begins at or below it, so at least one frame after the crossing.
+    /// </summary>
+    private IEnumerator<Wait> MakeVictoryDelay()
+    {
+        // The frame's time even when the crossing is reported inside a physics step.
+        var step = Time.FrameDeltaTime * _playerDecelerationSpeed;
+        gameData.NormalizedPlayerSpeed = NumberExtensions.Lerp(gameData.NormalizedPlayerSpeed, 0f, step);
+        yield return Wait.NextFrame;
+        if (gameData.NormalizedPlayerSpeed > 0.01f) StartRoutine(MakeVictoryDelay());
+        else OnVictory();
+    }
+
+    private static void OnVictory() => Bootstrap.ChangeGameState(EGamestate.Victory);
+}
