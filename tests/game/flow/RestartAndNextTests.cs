@@ -1,0 +1,109 @@
+using Foamride.Game.Tests.Support;
+using Tarvel;
+
+namespace Foamride.Game.Tests.Flow;
+
+public sealed class RestartAndNextTests : IDisposable
+{
+    private readonly RaceRun run = new(scene => scene.FlowSystems(levels: 3));
+
+    public void Dispose() => run.Dispose();
+
+    private void Win()
+    {
+        run.PlaceChairOnFinish();
+        run.RunUntil(() => run.State == EGamestate.Victory);
+    }
+
+    private void Lose()
+    {
+        run.InNextFrame(() => run.Events.OnGameFailed!(GameFailType.Hit));
+        Assert.Equal(EGamestate.Lose, run.State);
+    }
+
+    [Fact]
+    public void NextLevel_AfterTheFirstWin_SavesExactlyTheAdvancedProgress_AndLoadsLevel2()
+    {
+        run.Start().RunFrames(2);
+        Win();
+        Assert.Null(run.SavedDocument); // nothing is written before the button
+
+        run.Scene.NextLevelButton.Click();
+        run.RunFrames();
+
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
+        Assert.Equal(2, run.Loads);
+        Assert.Equal(EGamestate.Game, run.State);
+        Assert.Equal("Level 2", run.GameData.LevelProperites.CurrentLevelObject!.Name);
+        Assert.Equal("LEVEL 2", run.Scene.LevelNumberText.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 2, 2, 3)]
+    [InlineData(2, 3, 3, 4)]   // the last listed level: the next number stops one past the list
+    [InlineData(3, 4, 4, 4)]   // further wins only raise the won count
+    [InlineData(7, 4, 8, 4)]
+    public void NextLevel_AdvancesTheCounters(int completed, int next, int completedAfter, int nextAfter)
+    {
+        run.WithProgress(completed, next).Start().RunFrames(2);
+        Win();
+
+        run.Scene.NextLevelButton.Click();
+        run.RunFrames();
+
+        Assert.Contains($"\"CompletedLevelsCount\":{completedAfter},\"CurrentLevelNumber\":{nextAfter}", run.SavedDocument, StringComparison.Ordinal);
+        Assert.Equal((completedAfter, nextAfter), (run.PlayerData.LevelsInfo.CompletedLevelsCount, run.PlayerData.LevelsInfo.CurrentLevelNumber));
+    }
+
+    [Fact]
+    public void Restart_AfterALoss_KeepsAndSavesTheProgress_AndReplaysTheSameLevel()
+    {
+        run.WithProgress(1, 2).Start().RunFrames(2);
+        Lose();
+
+        run.Scene.RestartButton.Click();
+        run.RunFrames();
+
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
+        Assert.Equal(2, run.Loads);
+        Assert.Equal(EGamestate.Game, run.State);
+        Assert.Equal("Level 2", run.GameData.LevelProperites.CurrentLevelObject!.Name);
+        Assert.Equal("LEVEL 2", run.Scene.LevelNumberText.Text);
+    }
+
+    [Fact]
+    public void PlaceZero_LeavesTheLossScreensTextAsAuthored()
+    {
+        run.Start().RunFrames(2);
+
+        Lose();
+
+        Assert.Equal(RaceScene.AuthoredPlaceText, run.Scene.LosePlaceText.Text);
+        Assert.Equal(RaceScene.AuthoredPlaceText, run.Scene.VictoryPlaceText.Text);
+    }
+
+    [Fact]
+    public void PlaceAboveZero_IsShownOnTheLossScreen()
+    {
+        run.Start().RunFrames(2);
+        run.GameData.PlayerPlace = 2;
+
+        Lose();
+
+        Assert.Equal("YOU ARE 2", run.Scene.LosePlaceText.Text);
+    }
+
+    [Fact]
+    public void ResultButtons_AreWiredOnlyWhenTheirScreenComes()
+    {
+        run.Start().RunFrames(2);
+        Lose();
+
+        // The victory screen never opened: its button is not wired and the progress stays.
+        run.Scene.NextLevelButton.Click();
+        run.RunFrames();
+
+        Assert.Equal(1, run.Loads);
+        Assert.Null(run.SavedDocument);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using System.Text.Json;
+using Foamride.Engine;
+using Foamride.Engine.Data;
+using Foamride.Engine.Input;
+using Foamride.Engine.Platform;
+using Foamride.Game;
+using Microsoft.Extensions.Time.Testing;
+using Tarvel;
+
+namespace Foamride.Game.Tests.Support;
+
+/// <summary>
+/// A real host running a <see cref="RaceScene"/>: each load builds the scene afresh through the test's
+/// set-up, progress lives in an in-memory store, the analytics stand-in writes to a temporary folder and the
+/// pointer is the test's. Every frame is one physics step long.
+/// </summary>
+public sealed class RaceRun : IDisposable
+{
+    public const string SaveKey = "saveKey";
+
+    private readonly TempFolder folder = new();
+    private readonly CodeScenes scenes;
+
+    public RaceRun(Action<RaceScene> setUp, int seed = TestHost.DefaultSeed)
+    {
+        scenes = new CodeScenes(() =>
+        {
+            var scene = new RaceScene();
+            setUp(scene);
+            Scene = scene;
+            return scene.Build();
+        });
+        Host = TestHost.Create(TestHost.Options(Log, Clock, Settings, seed), scenes);
+        Host.Analytics = AnalyticsStandIn.InDataFolder(folder.Path, Host.Log, Clock);
+        Host.Input.Source = Pointer;
+    }
+
+    public Host Host { get; }
+    public LogCapture Log { get; } = new();
+    public FakeTimeProvider Clock { get; } = new();
+    public MemorySettingsStore Settings { get; } = new();
+    public ManualPointer Pointer { get; } = new();
+
+    /// <summary>The scene of the latest load.</summary>
+    public RaceScene Scene { get; private set; } = null!;
+    public int Loads => scenes.Loads;
+
+    public GameData GameData => Bootstrap.ItemsToInject.OfType<GameData>().Last();
+    public GameEvents Events => Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
+    public PlayerData PlayerData => Bootstrap.ItemsToInject.OfType<PlayerData>().Last();
+    public EGamestate State => Bootstrap.GetCurrentGamestate();
+
+    public string? SavedDocument => Settings.HasKey(SaveKey) ? Settings.GetString(SaveKey) : null;
+
+    /// <summary>Stores progress as an earlier run would have saved it.</summary>
+    public RaceRun WithProgress(int completed, int next)
+    {
+        Settings.SetString(SaveKey, $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{completed}}},"CurrentLevelNumber":{{{next}}}}}""");
+        return this;
+    }
+
+    public RaceRun Start()
+    {
+        Host.LoadSceneNow(0);
+        return this;
+    }
+
+    public void RunFrames(int frames = 1) => Host.RunFrames(frames, TestHost.OnePhysicsStep);
+
+    /// <summary>Runs <paramref name="action"/> inside the next frame (state changes happen on the main thread, in a frame).</summary>
+    public void InNextFrame(Action action)
+    {
+        Host.MainThread.Post(static a => ((Action)a!)(), action);
+        RunFrames();
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds after one; fails after <paramref name="limit"/> frames.</summary>
+    public int RunUntil(Func<bool> done, int limit = 600)
+    {
+        for (var frames = 1; frames <= limit; frames++)
+        {
+            RunFrames();
+            if (done()) return frames;
+        }
+        throw new TimeoutException($"Still waiting after {limit} frames (state {State}).");
+    }
+
+    /// <summary>Puts the player's chair on the finish line; the crossing is reported after the next physics step.</summary>
+    public void PlaceChairOnFinish(SceneObject? chair = null)
+    {
+        var level = GameData.LevelProperites.CurrentLevelObject!;
+        (chair ?? Scene.PlayerObject).Transform.Position = level.Transform.Position + new Vector3(0f, 1f, LevelTemplates.FinishZ);
+    }
+
+    /// <summary>Presses the pointer for one frame and lets it go in the next.</summary>
+    public void Tap()
+    {
+        Pointer.Held = true;
+        RunFrames();
+        Pointer.Held = false;
+        RunFrames();
+    }
+
+    /// <summary>The analytics reports written so far, one JSON object each.</summary>
+    public IReadOnlyList<JsonElement> Reports
+    {
+        get
+        {
+            var file = Path.Combine(folder.Path, AnalyticsStandIn.FileName);
+            if (!File.Exists(file)) return [];
+            return File.ReadAllLines(file).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToArray();
+        }
+    }
+
+    public void Dispose() => folder.Dispose();
+}
+
+/// <summary>The test's pointer: held or not, at a fixed screen point.</summary>
+public sealed class ManualPointer : IPointerSource
+{
+    public bool Held { get; set; }
+    public PointerSample Sample(long frame) => new(Held, new Vector2(270f, 700f));
+}
