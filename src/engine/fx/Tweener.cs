@@ -87,7 +87,7 @@ public sealed class Tweener : IFrameService
         }
         catch (Exception e) when (!host.ThrowCallbackErrors)
         {
-            host.ReportCallbackError(null, e);
+            host.ReportCallbackError(null, "tween completion", e);
         }
     }
 }

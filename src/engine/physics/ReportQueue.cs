@@ -59,7 +59,7 @@ internal sealed class ReportQueue
                 if (begin) callback.OnContactBegin(forA);
                 else callback.OnContactEnd(forA);
             }
-            catch (Exception e) when (Survivable(component)) { component.Host.ReportCallbackError(component, e); }
+            catch (Exception e) when (Survivable(component)) { component.Host.ReportCallbackError(component, ContactName(begin), e); }
         }
         Collect(r.B.Object);
         foreach (var component in receivers)
@@ -70,7 +70,7 @@ internal sealed class ReportQueue
                 if (begin) callback.OnContactBegin(forB);
                 else callback.OnContactEnd(forB);
             }
-            catch (Exception e) when (Survivable(component)) { component.Host.ReportCallbackError(component, e); }
+            catch (Exception e) when (Survivable(component)) { component.Host.ReportCallbackError(component, ContactName(begin), e); }
         }
     }
 
@@ -91,7 +91,10 @@ internal sealed class ReportQueue
             if (enter) callback.OnTriggerEnter(other);
             else callback.OnTriggerExit(other);
         }
-        catch (Exception e) when (Survivable(component)) { component.Host.ReportCallbackError(component, e); }
+        catch (Exception e) when (Survivable(component))
+        {
+            component.Host.ReportCallbackError(component, enter ? nameof(ITriggerCallback.OnTriggerEnter) : nameof(ITriggerCallback.OnTriggerExit), e);
+        }
     }
 
     /// <summary>A snapshot of the object's components: handlers may add or destroy components while it is walked.</summary>
@@ -103,6 +106,8 @@ internal sealed class ReportQueue
 
     /// <summary>The game's host logs a failing handler and goes on with the next; a test host lets it fail the test.</summary>
     private static bool Survivable(Component component) => component.SceneObject.Scene?.Host is { ThrowCallbackErrors: false };
+
+    private static string ContactName(bool begin) => begin ? nameof(IContactCallback.OnContactBegin) : nameof(IContactCallback.OnContactEnd);
 
     private static Vector3 RelativeVelocity(BodyProxy a, BodyProxy b) => VelocityOf(a) - VelocityOf(b);
 

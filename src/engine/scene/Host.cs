@@ -42,6 +42,7 @@ public sealed class HostOptions
 public sealed class Host
 {
     private readonly List<IFrameService> frameServices = new();
+    private readonly CallbackErrorLog errorLog;
     private int? requestedScene;
 
     public Host(HostOptions? options = null)
@@ -50,6 +51,7 @@ public sealed class Host
         Clock = options.Clock;
         LoggerFactory = options.LoggerFactory;
         Log = LoggerFactory.CreateLogger("Foamride");
+        errorLog = new CallbackErrorLog(Log, Clock);
         ThrowCallbackErrors = options.ThrowCallbackErrors;
         Random = new GameRandom(options.Seed);
         Settings = options.Settings ?? new MemorySettingsStore();
@@ -93,7 +95,10 @@ public sealed class Host
     /// <summary>Set when the game or the player asks to quit; the runner ends the loop after the frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Callback failures reported so far (each is also logged).</summary>
+    /// <summary>
+    /// Callback failures reported so far, every one counted. The log has the first of a run of identical
+    /// failures in full and then a count of the repeats now and then (see <see cref="CallbackErrorLog"/>).
+    /// </summary>
     public int CallbackErrorCount { get; private set; }
 
     public void AddFrameService(IFrameService service) => frameServices.Add(service);
@@ -158,6 +163,7 @@ public sealed class Host
                 requestedScene = null;
                 PerformSceneLoad(index);
             }
+            errorLog.EndFrame();
         }
         finally
         {
@@ -165,7 +171,8 @@ public sealed class Host
         }
     }
 
-    internal void Invoke<T>(Component component, T target, Action<T> callback)
+    /// <summary>Runs one callback (<paramref name="name"/>, e.g. "OnStart", names it in the log) with the host's fault isolation.</summary>
+    internal void Invoke<T>(Component component, T target, Action<T> callback, string name)
     {
         try
         {
@@ -173,17 +180,18 @@ public sealed class Host
         }
         catch (Exception e) when (!ThrowCallbackErrors)
         {
-            ReportCallbackError(component, e);
+            ReportCallbackError(component, name, e);
         }
     }
 
-    internal void ReportCallbackError(Component? component, Exception e)
+    /// <summary>A callback failed: counted, logged (repeats as counts), and the caller goes on with the next.</summary>
+    internal void ReportCallbackError(Component? component, string callback, Exception e)
     {
         // Bad game data met at run time (a resource folder's file) ends the run with its one-line message,
         // as a failed scene load does, instead of letting the game go on half set up.
         if (e is SceneDataException) ExceptionDispatchInfo.Throw(e);
         CallbackErrorCount++;
-        Log.LogError(e, "Callback of {Component} failed: {Message}", component?.ToString() ?? "posted work", e.Message);
+        errorLog.Report(component, callback, e);
     }
 
     private void RunFixedSteps()
@@ -203,7 +211,7 @@ public sealed class Host
                 {
                     if (!entry.Component.IsActiveAndEnabled) continue;
                     try { entry.Callback.OnFixedStep(); }
-                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, e); }
+                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, nameof(IFixedStepCallback.OnFixedStep), e); }
                 }
                 Physics.Step(step);
             }
@@ -221,13 +229,15 @@ public sealed class Host
         {
             if (!entry.Component.IsActiveAndEnabled) continue;
             try { entry.Callback.OnFrame(); }
-            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, e); }
+            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, nameof(IFrameCallback.OnFrame), e); }
         }
     }
 
     private void PerformSceneLoad(int buildIndex)
     {
         var content = Scenes!.Load(buildIndex);
+        // Counts of repeating failures go out with the components they name.
+        errorLog.Flush();
         for (var i = 0; i < frameServices.Count; i++) frameServices[i].OnSceneUnloading();
         // Sequences end with their components: everything but the objects kept across loads.
         Scene.ReplaceContent(buildIndex, content.Name, content.Roots);

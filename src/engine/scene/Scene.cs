@@ -214,7 +214,7 @@ public sealed class Scene
                 component.StartPending = false;
                 if (component.Started || !component.IsActiveAndEnabled) continue;
                 component.Started = true;
-                if (component is IStartCallback start) Host.Invoke(component, start, static s => s.OnStart());
+                if (component is IStartCallback start) Host.Invoke(component, start, static s => s.OnStart(), "OnStart");
                 if (component.IsDestroyed) continue;
                 if (component is IFrameCallback frame) FrameCallbacks.Add(component, frame);
                 if (component is IFixedStepCallback step) FixedStepCallbacks.Add(component, step);
@@ -322,7 +322,7 @@ public sealed class Scene
     {
         if (component.Created || component.IsDestroyed || !component.SceneObject.ActiveInHierarchy) return;
         component.Created = true;
-        if (component is ICreateCallback create) Host.Invoke(component, create, static c => c.OnCreate());
+        if (component is ICreateCallback create) Host.Invoke(component, create, static c => c.OnCreate(), "OnCreate");
         if (!component.IsDestroyed) SyncEnabled(component);
     }
 
@@ -338,8 +338,8 @@ public sealed class Scene
         component.EnabledNotified = active;
         if (component is IEnableCallback callback)
         {
-            if (active) Host.Invoke(component, callback, static c => c.OnEnabled());
-            else Host.Invoke(component, callback, static c => c.OnDisabled());
+            if (active) Host.Invoke(component, callback, static c => c.OnEnabled(), "OnEnabled");
+            else Host.Invoke(component, callback, static c => c.OnDisabled(), "OnDisabled");
         }
     }
 
@@ -356,10 +356,10 @@ public sealed class Scene
         if (component.EnabledNotified)
         {
             component.EnabledNotified = false;
-            if (component is IEnableCallback enable) Host.Invoke(component, enable, static c => c.OnDisabled());
+            if (component is IEnableCallback enable) Host.Invoke(component, enable, static c => c.OnDisabled(), "OnDisabled");
         }
         // Only what was created is torn down: a component of an object that never became active has nothing to undo.
-        if (component.Created && component is IDestroyCallback destroy) Host.Invoke(component, destroy, static c => c.OnDestroyed());
+        if (component.Created && component is IDestroyCallback destroy) Host.Invoke(component, destroy, static c => c.OnDestroyed(), "OnDestroyed");
         component.IsDestroyed = true;
         Host.Routines.StopAllOf(component);
         if (component.Started)

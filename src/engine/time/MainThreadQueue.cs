@@ -37,7 +37,7 @@ public sealed class MainThreadQueue : SynchronizationContext
             }
             catch (Exception e) when (!host.ThrowCallbackErrors)
             {
-                host.ReportCallbackError(null, e);
+                host.ReportCallbackError(null, "posted work", e);
             }
         }
     }

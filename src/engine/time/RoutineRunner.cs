@@ -72,7 +72,7 @@ public sealed class RoutineRunner
         }
         catch (Exception e) when (!host.ThrowCallbackErrors)
         {
-            host.ReportCallbackError(routine.Owner, e);
+            host.ReportCallbackError(routine.Owner, "timed sequence", e);
             more = false;
         }
         finally

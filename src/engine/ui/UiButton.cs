@@ -62,7 +62,7 @@ public sealed class UiButton : Widget, ICreateCallback, IEnableCallback
 
     private void RaiseClicked()
     {
-        if (Clicked is { } handlers) Host.Invoke(this, handlers, static h => h());
+        if (Clicked is { } handlers) Host.Invoke(this, handlers, static h => h(), nameof(Clicked));
     }
 
     private void Reset()
