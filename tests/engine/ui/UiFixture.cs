@@ -1,24 +1,16 @@
 using System.Numerics;
-using Foamride.Engine.Input;
 using Foamride.Engine.UI;
 
 namespace Foamride.Engine.Tests.UI;
 
-/// <summary>A pointer the test sets before each frame.</summary>
-internal sealed class SetPointer : IPointerSource
-{
-    public PointerSample Next;
-    public PointerSample Sample(long frame) => Next;
-}
-
 internal static class UiFixture
 {
-    public static (Host Host, SetPointer Pointer) CreateHost(int width = 540, int height = 960)
+    public static (Host Host, TestPointer Pointer) CreateHost(int width = 540, int height = 960)
     {
         var host = TestHost.Create();
         host.Display.Width = width;
         host.Display.Height = height;
-        var pointer = new SetPointer();
+        var pointer = new TestPointer();
         host.Input.Source = pointer;
         return (host, pointer);
     }
@@ -42,9 +34,10 @@ internal static class UiFixture
         return button;
     }
 
-    public static void Step(this Host host, SetPointer pointer, bool held, Vector2 position)
+    public static void Step(this Host host, TestPointer pointer, bool held, Vector2 position)
     {
-        pointer.Next = new PointerSample(held, position);
+        pointer.Held = held;
+        pointer.Position = position;
         host.Frame(TestHost.Frame);
     }
 }

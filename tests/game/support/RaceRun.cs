@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Foamride.Engine;
 using Foamride.Engine.Data;
-using Foamride.Engine.Input;
 using Foamride.Engine.Platform;
 using Foamride.Game;
 using Microsoft.Extensions.Time.Testing;
@@ -40,7 +39,7 @@ public sealed class RaceRun : IDisposable
     public LogCapture Log { get; } = new();
     public FakeTimeProvider Clock { get; } = new();
     public MemorySettingsStore Settings { get; } = new();
-    public ManualPointer Pointer { get; } = new();
+    public TestPointer Pointer { get; } = new() { Position = new Vector2(270f, 700f) };
 
     /// <summary>The scene of the latest load.</summary>
     public RaceScene Scene { get; private set; } = null!;
@@ -114,11 +113,4 @@ public sealed class RaceRun : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-}
-
-/// <summary>The test's pointer: held or not, at a fixed screen point.</summary>
-public sealed class ManualPointer : IPointerSource
-{
-    public bool Held { get; set; }
-    public PointerSample Sample(long frame) => new(Held, new Vector2(270f, 700f));
 }
