@@ -1,0 +1,161 @@
+using System.Numerics;
+using Foamride.Engine;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// Turns the level about the player at each bend. Every turn trigger of the course starts a timed turn of
+/// the level object about the trigger's position; while it runs, <see cref="LevelProperites.LevelDeltaRotation"/>
+/// carries the yaw change of each frame (at most one degree) so the chairs lean into the bend, and the
+/// pose the level ends in is published in the level's targets for the checkpoints.
+/// <para>
+/// A trigger met while a turn still runs does not start a second, competing turn. The running turn and the
+/// new one become one: the level goes on turning from where it is to the pose it would have had if the
+/// first turn had ended and the second had then been turned about the trigger where that end leaves it.
+/// The targets name that pose at once, so a checkpoint passed on the way records it.
+/// </para>
+/// </summary>
+public sealed class MoveRotationChangeSystem : GameSystem, IIniting
+{
+    /// <summary>A 90-degree turn lasts 1 ÷ this many seconds of game time; other angles proportionally.</summary>
+    [Positive]
+    private float _changeSpeed = 1f;
+
+    /// <summary>Progress 0..1 to the fraction of the angle turned; 0 at 0 and 1 from 1 on.</summary>
+    private FloatCurve _rotateCurve = FloatCurve.Linear(0f, 0f, 1f, 1f);
+
+    /// <summary>The level's yaw as the last step of the running turn set it (not wrapped to [0, 360)).</summary>
+    private float _lastRotation;
+
+    /// <summary>Which turn is the live one; a run whose number is older ends without touching the level.</summary>
+    private int _turnNumber;
+    private bool _isTurning;
+    private TurnPath _runningPath;
+
+    /// <summary>True while a turn runs.</summary>
+    public bool IsTurning => _isTurning;
+
+    public void OnInit()
+    {
+        foreach (var trigger in Scene.FindAll<MoveRotationChangeComponent>()) trigger.OnRotationChanged += OnRotationChanged;
+        gameEvents.OnPlayerRespawned += OnPlayerRespawned;
+    }
+
+    private void OnRotationChanged(float deltaRotation, Vector3 rotatePoint, MoveRotationChangeComponent rotationComponent)
+    {
+        gameEvents.OnPlayerRespawned += _ => rotationComponent.IsUsed = false;
+        var level = gameData.LevelProperites.CurrentLevelObject?.Transform;
+        if (level is null) return;
+        if (_isTurning)
+        {
+            JoinRunningTurn(level, deltaRotation, rotatePoint);
+            return;
+        }
+        var startRotation = LevelPose.Yaw(level.Rotation);
+        _lastRotation = startRotation;
+        SaveTargetLevelTransform(deltaRotation, rotatePoint);
+        StartRoutine(ChangeRotation(level.Position, startRotation, deltaRotation, rotatePoint, 0f));
+    }
+
+    /// <summary>Writes the pose the level has when this turn ends: its yaw plus the angle, its position swung about the pivot.</summary>
+    private void SaveTargetLevelTransform(float deltaRotation, Vector3 rotatePoint)
+    {
+        var level = gameData.LevelProperites.CurrentLevelObject!.Transform;
+        var properties = gameData.LevelProperites;
+        properties.TargetLevelRotation = LevelPose.AboutUp(LevelPose.Yaw(level.Rotation) + deltaRotation);
+        properties.TargetLevelPosition = LevelPose.RotateAbout(level.Position, rotatePoint, deltaRotation);
+    }
+
+    /// <summary>One turn of the level, from its pose now by the trigger's angle about the trigger's position.</summary>
+    private IEnumerator<Wait> ChangeRotation(Vector3 startPosition, float startRotation, float deltaRotation, Vector3 rotatePoint, float interpolateTime)
+    {
+        var properties = gameData.LevelProperites;
+        var path = TurnPath.About(startPosition, startRotation, deltaRotation, rotatePoint,
+            properties.TargetLevelPosition, properties.TargetLevelRotation);
+        return Turn(path, interpolateTime);
+    }
+
+    /// <summary>
+    /// Folds a new trigger into the running turn: its pivot is where the trigger will stand when the running
+    /// turn ends, the new end pose is that end turned by the new angle about it, and the level heads there
+    /// from its pose now, the remaining and the new angle together, with no jump.
+    /// </summary>
+    private void JoinRunningTurn(Transform level, float deltaRotation, Vector3 rotatePoint)
+    {
+        var properties = gameData.LevelProperites;
+        var runningEndPosition = properties.TargetLevelPosition;
+        var runningEndRotation = properties.TargetLevelRotation;
+        var (pivotAtEnd, _) = LevelPose.Carry(rotatePoint, Quaternion.Identity, level.Position, level.Rotation, runningEndPosition, runningEndRotation);
+
+        properties.TargetLevelRotation = LevelPose.AboutUp(LevelPose.Yaw(runningEndRotation) + deltaRotation);
+        properties.TargetLevelPosition = LevelPose.RotateAbout(runningEndPosition, pivotAtEnd, deltaRotation);
+
+        var remaining = _runningPath.StartYaw + _runningPath.Delta - _lastRotation;
+        var added = Mathx.DeltaAngle(0f, deltaRotation);
+        var path = TurnPath.Between(level.Position, _lastRotation, remaining + added,
+            properties.TargetLevelPosition, properties.TargetLevelRotation, MathF.Max(MathF.Abs(remaining + added), MathF.Abs(added)));
+        StartRoutine(Turn(path, 0f));
+    }
+
+    /// <summary>
+    /// The turn's timed sequence: one step now, inside the trigger's report, then one step per frame. It
+    /// carries its progress in one run instead of chaining a new run each frame, so a turning frame
+    /// allocates nothing.
+    /// </summary>
+    private IEnumerator<Wait> Turn(TurnPath path, float interpolateTime)
+    {
+        var number = ++_turnNumber;
+        _isTurning = true;
+        _runningPath = path;
+        var properties = gameData.LevelProperites;
+        while (true)
+        {
+            var level = properties.CurrentLevelObject?.Transform;
+            if (number != _turnNumber || level is null) yield break;
+
+            // An angle of 0 has no length to pace: it is over at once.
+            interpolateTime = path.PaceDegrees > 0f ? interpolateTime + _changeSpeed * Time.FrameDeltaTime * (90f / path.PaceDegrees) : 1f;
+            var f = Mathx.Clamp01(_rotateCurve.Evaluate(interpolateTime));
+            var angle = path.YawAt(f);
+            properties.LevelDeltaRotation = Math.Clamp(angle - _lastRotation, -1f, 1f);
+            _lastRotation = angle;
+            if (f >= 1f)
+            {
+                // The end pose exactly, as the targets name it, rather than its float-rounded recomputation.
+                level.SetPositionAndRotation(path.EndPosition, path.EndRotation);
+            }
+            else
+            {
+                level.Rotation = LevelPose.AboutUp(angle);
+                level.Position = path.PositionAt(angle, f);
+            }
+
+            yield return Wait.NextFrame;
+
+            // A newer turn has taken over (or a respawn has put the level back): it owns the lean now.
+            if (number != _turnNumber) yield break;
+            if (interpolateTime >= 1f)
+            {
+                properties.LevelDeltaRotation = 0f;
+                _isTurning = false;
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The respawn has put the level back to its recorded pose: a turn still running would drag it off, so it
+    /// ends here, and the targets name the level's pose again until the next bend.
+    /// </summary>
+    private void OnPlayerRespawned(Player player)
+    {
+        _turnNumber++;
+        _isTurning = false;
+        var properties = gameData.LevelProperites;
+        properties.LevelDeltaRotation = 0f;
+        if (properties.CurrentLevelObject?.Transform is not { } level) return;
+        properties.TargetLevelPosition = level.Position;
+        properties.TargetLevelRotation = level.Rotation;
+    }
+}
