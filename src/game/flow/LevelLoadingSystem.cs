@@ -12,8 +12,8 @@ namespace Foamride.Game;
 /// </summary>
 public sealed class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 {
-    /// <summary>The level templates in play order: element i is level number i + 1.</summary>
-    private SceneObject[] _levels = [];
+    /// <summary>The level templates in play order: element i is level number i + 1. An empty list is refused at start.</summary>
+    [Required] private SceneObject[] _levels = [];
 
     public void OnInit()
     {

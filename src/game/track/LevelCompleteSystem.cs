@@ -10,12 +10,9 @@ namespace Foamride.Game;
 /// </summary>
 public sealed class LevelCompleteSystem : GameSystem, IIniting
 {
-    /// <summary>
-    /// Normalised-speed units per second of game time. Zero or less would never reach Victory, so the data
-    /// refuses it, and a scene that leaves it out rolls out from full speed in one second.
-    /// </summary>
-    [Positive]
-    private float _playerDecelerationSpeed = 1f;
+    /// <summary>Normalised-speed units per second of game time; zero or less would never reach Victory.</summary>
+    [Required, Positive]
+    private float _playerDecelerationSpeed;
 
     /// <summary>Needs the level copy in the scene already: the finish is part of the course.</summary>
     public void OnInit()

@@ -7,7 +7,7 @@ namespace Foamride.Game;
 public sealed class TrafficLightsComponent : Component
 {
     private MeshRenderer[] _disableLights = [];
-    private MeshRenderer _greenLight = null!;
+    [Required] private MeshRenderer _greenLight = null!;
 
     /// <summary>Lit while the race waits; they go dark at the start.</summary>
     public IReadOnlyList<MeshRenderer> DisableLights => _disableLights;

@@ -33,12 +33,12 @@ public sealed class FinishDataTests : IDisposable
     }
 
     [Fact]
-    public void DecelerationLeftOut_StillRollsOut()
+    public void DecelerationLeftOut_IsRefused()
     {
         files.Write(File, "{ 'objects': [ { 'name': 'Finish', 'components': [ { 'class': 'LevelCompleteSystem' } ] } ] }");
 
-        var system = files.Library().LoadTemplate(File).GetComponent<LevelCompleteSystem>()!;
+        var error = Assert.Throws<SceneDataException>(() => files.Library().LoadTemplate(File));
 
-        Assert.True((float)system.Read("_playerDecelerationSpeed")! > 0f);
+        Assert.Equal($"{File}: $.objects[0].components[0]: expected the required field _playerDecelerationSpeed of LevelCompleteSystem, found no fields", error.Message);
     }
 }

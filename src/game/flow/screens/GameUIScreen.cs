@@ -8,9 +8,9 @@ namespace Foamride.Game;
 /// <summary>The in-game screen: the level number, the fuel gauge and the start prompt.</summary>
 public sealed class GameUIScreen : UIScreen
 {
-    private UiText _levelNumberText = null!;
-    private UiSlider _fuelAmountSlider = null!;
-    private SceneObject _startWindow = null!;
+    [Required] private UiText _levelNumberText = null!;
+    [Required] private UiSlider _fuelAmountSlider = null!;
+    [Required] private SceneObject _startWindow = null!;
 
     public void SetLevelNumber(int levelNumber) =>
         _levelNumberText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", levelNumber);

@@ -1,3 +1,4 @@
+using Foamride.Engine;
 using Foamride.Engine.UI;
 using Tarvel;
 
@@ -6,7 +7,7 @@ namespace Foamride.Game;
 /// <summary>The loss screen: the restart button and the player's place.</summary>
 public sealed class LoseUIScreen : UIScreen
 {
-    private UiButton _restartButton = null!;
+    [Required] private UiButton _restartButton = null!;
     private UiText _playerPlaceText = null!;
 
     public UiButton RestartButton => _restartButton;

@@ -1,3 +1,4 @@
+using Foamride.Engine;
 using Foamride.Engine.UI;
 using Tarvel;
 
@@ -6,7 +7,7 @@ namespace Foamride.Game;
 /// <summary>The victory screen: the next-level button and the player's place.</summary>
 public sealed class VictoryUIScreen : UIScreen
 {
-    private UiButton _nextLevelButton = null!;
+    [Required] private UiButton _nextLevelButton = null!;
     private UiText _playerPlaceText = null!;
 
     public UiButton NextLevelButton => _nextLevelButton;
