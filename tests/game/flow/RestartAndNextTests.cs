@@ -1,3 +1,4 @@
+using Foamride.Engine;
 using Foamride.Game.Tests.Support;
 using Tarvel;
 
@@ -105,5 +106,32 @@ public sealed class RestartAndNextTests : IDisposable
 
         Assert.Equal(1, run.Loads);
         Assert.Null(run.SavedDocument);
+    }
+
+    [Fact]
+    public void ClosingTheGameOnTheVictoryScreen_KeepsTheWin_AsTheButtonWould()
+    {
+        run.Start().RunFrames(2);
+        Win();
+
+        run.Host.NotifyQuit();
+
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
+        Assert.Equal(1, run.Loads);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingTheGameAnywhereElse_SavesNothingNew(bool lost)
+    {
+        run.WithProgress(1, 2).Start().RunFrames(2);
+        var before = run.SavedDocument;
+        if (lost) Lose();
+
+        run.Host.NotifyQuit();
+
+        Assert.Equal(before, run.SavedDocument);
+        Assert.Equal((1, 2), (run.PlayerData.LevelsInfo.CompletedLevelsCount, run.PlayerData.LevelsInfo.CurrentLevelNumber));
     }
 }
