@@ -1,0 +1,111 @@
+using System.Numerics;
+using Foamride.Engine;
+using Foamride.Engine.Physics;
+using Foamride.Engine.Render;
+using Foamride.Engine.UI;
+using Tarvel;
+
+namespace Foamride.Game.Tests.Support;
+
+/// <summary>
+/// A game scene built in code, laid out as the scene file lays it out: the framework root (bootstrap and
+/// installers), one Game state whose systems are its children in the order added, the UI with the game
+/// screen and its fuel gauge, a camera, and whatever course pieces and chairs a test adds.
+/// </summary>
+public sealed class RidingScene
+{
+    private readonly SceneObject state = new("Game state");
+    private readonly List<SceneObject> roots = new();
+
+    public RidingScene()
+    {
+        state.AddComponent(new GameStateSetuper()
+            .With("type", EGamestate.Game)
+            .With("allowedTransitions", new[] { EGamestate.Victory, EGamestate.Lose }));
+        var cameraObject = new SceneObject("Camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 3f, -6f);
+        cameraObject.Transform.LocalRotation = Euler.ToQuaternion(15f, 0f, 0f);
+        Camera = cameraObject.AddComponent<Camera>();
+        roots.Add(cameraObject);
+    }
+
+    public Camera Camera { get; }
+    public UiSlider FuelSlider { get; } = new() { MinValue = 0f, MaxValue = 100f };
+
+    /// <summary>Adds a system under the Game state, after those added before.</summary>
+    public T System<T>(T system) where T : GameSystem
+    {
+        var child = new SceneObject(typeof(T).Name);
+        child.AddComponent(system);
+        child.Transform.SetParent(state.Transform);
+        return system;
+    }
+
+    public T System<T>() where T : GameSystem, new() => System(new T());
+
+    public SceneObject Add(SceneObject root)
+    {
+        roots.Add(root);
+        return root;
+    }
+
+    /// <summary>A flat static road on the steering layer: its top face at y = 0, from z = -10 on, <paramref name="width"/> wide.</summary>
+    public SceneObject Road(float length = 400f, float width = 10f, int layer = 6)
+    {
+        var road = new SceneObject("Road") { Layer = layer };
+        road.Transform.LocalPosition = new Vector3(0f, -0.5f, length / 2f - 10f);
+        road.AddComponent(new BoxCollider { Size = new Vector3(width, 1f, length) });
+        return Add(road);
+    }
+
+    /// <summary>A static trigger box at <paramref name="position"/> carrying <paramref name="component"/>.</summary>
+    public T Trigger<T>(T component, Vector3 position, Vector3 size, string name = "Trigger") where T : Component
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.LocalPosition = position;
+        obj.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        obj.AddComponent(component);
+        Add(obj);
+        return component;
+    }
+
+    public SceneContent Build()
+    {
+        var framework = new SceneObject("Framework");
+        framework.AddComponent(new Bootstrap().With("config", new GameConfig { AssetName = "config" }));
+        framework.AddComponent(new GameStateInstaller()
+            .With("useArray", true)
+            .With("getFromScene", true)
+            .With("gameStatesOrder", new[] { EGamestate.Game }));
+        framework.AddComponent<PlayerDataInstaller>();
+        framework.AddComponent<InjectionsInstaller>();
+        return new SceneContent("riding test", [framework, state, BuildUi(), .. roots]);
+    }
+
+    private SceneObject BuildUi()
+    {
+        var ui = new SceneObject("UI");
+        var background = new SceneObject("Background");
+        var image = background.AddComponent<UiImage>();
+        background.Transform.SetParent(ui.Transform);
+        ui.AddComponent(new UIManager().With("backgroundScreen", image));
+
+        var screenObject = new SceneObject("GameScreen");
+        var root = new SceneObject("Root");
+        root.Transform.SetParent(screenObject.Transform);
+        var levelText = new SceneObject("Level").AddComponent<UiText>();
+        levelText.Transform.SetParent(root.Transform);
+        var gauge = new SceneObject("Fuel");
+        gauge.AddComponent(FuelSlider);
+        gauge.Transform.SetParent(root.Transform);
+        var startWindow = new SceneObject("StartWindow");
+        startWindow.Transform.SetParent(root.Transform);
+        screenObject.AddComponent(new GameUIScreen()
+            .With("type", EGamestate.Game)
+            .With("_levelNumberText", levelText)
+            .With("_fuelAmountSlider", FuelSlider)
+            .With("_startWindow", startWindow));
+        screenObject.Transform.SetParent(ui.Transform);
+        return ui;
+    }
+}
