@@ -41,13 +41,16 @@ public sealed class TypeRegistry
     /// </summary>
     public bool TryResolve(string name, Type baseType, out Type type, out string expected)
     {
-        var kind = baseType == typeof(Component) ? "component class" : $"{JsonText.TypeName(baseType)} class";
+        var kind = baseType == typeof(Component) ? "component class"
+            : baseType == typeof(Asset) ? "asset class"
+            : $"{JsonText.TypeName(baseType)} class";
+        var a = "aeiouAEIOU".Contains(kind[0]) ? "an" : "a";
         type = null!;
         expected = "";
         if (byFullName.TryGetValue(name, out var exact))
         {
             if (baseType.IsAssignableFrom(exact)) { type = exact; return true; }
-            expected = $"a {kind} ('{exact.FullName}' is not one)";
+            expected = $"{a} {kind} ('{exact.FullName}' is not one)";
             return false;
         }
         var candidates = byShortName.TryGetValue(name, out var list) ? list.Where(baseType.IsAssignableFrom).ToList() : [];
@@ -58,7 +61,7 @@ public sealed class TypeRegistry
                 return true;
             case 0:
                 expected = list is { Count: > 0 }
-                    ? $"a {kind} ('{list[0].FullName}' is not one)"
+                    ? $"{a} {kind} ('{list[0].FullName}' is not one)"
                     : $"a known {kind} (register the game's assemblies; name it by full or unique short name)";
                 return false;
             default:
