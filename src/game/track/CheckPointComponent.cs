@@ -9,6 +9,7 @@ namespace Foamride.Game;
 public sealed class CheckPointComponent : Component, ITriggerCallback
 {
     /// <summary>The respawn marker: where, and facing which way, a new player chair is placed.</summary>
+    [Required]
     private Transform _checkPoint = null!;
     private bool _isUsed;
 

@@ -10,6 +10,7 @@ namespace Foamride.Game;
 public sealed class MoveRotationChangeComponent : Component, ITriggerCallback
 {
     /// <summary>Signed yaw in degrees; a positive angle swings +Z toward +X. Not 0.</summary>
+    [Required]
     private float _deltaRotationY;
 
     /// <summary>True once the trigger has fired; cleared by every respawn after that.</summary>

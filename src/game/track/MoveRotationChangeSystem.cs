@@ -19,7 +19,7 @@ namespace Foamride.Game;
 public sealed class MoveRotationChangeSystem : GameSystem, IIniting
 {
     /// <summary>A 90-degree turn lasts 1 ÷ this many seconds of game time; other angles proportionally.</summary>
-    [Positive]
+    [Required, Positive]
     private float _changeSpeed = 1f;
 
     /// <summary>Progress 0..1 to the fraction of the angle turned; 0 at 0 and 1 from 1 on.</summary>

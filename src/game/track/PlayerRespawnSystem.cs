@@ -13,10 +13,11 @@ namespace Foamride.Game;
 public sealed class PlayerRespawnSystem : GameSystem, IIniting
 {
     /// <summary>The player chair (with its rider) a new player is made from.</summary>
+    [Required]
     private Player _playerTemplate = null!;
 
     /// <summary>Seconds of game time between the fall and the loss or the respawn.</summary>
-    [AtLeast(0)]
+    [Required, AtLeast(0)]
     private float _respawnDelay = 1f;
 
     private Player _player = null!;

@@ -23,10 +23,11 @@ public sealed class TrackScene
     /// The level loader copies <see cref="Level"/> (then a template) into the scene, and lost runs switch to a
     /// Lose state; otherwise <see cref="Level"/> itself is in the scene and a lost run changes no state.
     /// </param>
-    public TrackScene(bool realLevelFlow = false)
+    /// <param name="level">A level made elsewhere (read from a level file); a new empty one otherwise.</param>
+    public TrackScene(bool realLevelFlow = false, SceneObject? level = null)
     {
         RealLevelFlow = realLevelFlow;
-        Level = new SceneObject("Level");
+        Level = level ?? new SceneObject("Level");
         PlayerTemplate = MakePlayerTemplate();
         if (realLevelFlow) Add(new LevelLoadingSystem().With("_levels", new[] { Level }));
         else Add(new LevelPlacement { Level = Level });
