@@ -1,0 +1,27 @@
+using System.Numerics;
+using Foamride.Engine;
+using Foamride.Engine.Physics;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>Releases a broken prop's pieces to the simulation, asks for the break effect and cuts the player's speed.</summary>
+public sealed class ObjectDestructSystem : GameSystem, IIniting
+{
+    /// <summary>Fraction of the player's normalised speed lost at each break: 0 keeps it, 1 stops the chair.</summary>
+    private float _playerDecelerationMultiplier;
+
+    public void OnInit()
+    {
+        foreach (var obstacle in Scene.FindAll<DestructibleObstacle>()) obstacle.OnDestructed += Destruct;
+    }
+
+    private void Destruct(IEnumerable<PhysicsBody> rigidbodies, Chair chair)
+    {
+        gameEvents.OnEffectCreated?.Invoke(EffectType.ObjectDestruct, chair.Transform.Position + Vector3.UnitY);
+        // From here on gravity and the chair's push move the pieces.
+        foreach (var body in rigidbodies) body.IsKinematic = false;
+        // Whichever chair broke the prop, the player pays.
+        gameData.NormalizedPlayerSpeed -= gameData.NormalizedPlayerSpeed * _playerDecelerationMultiplier;
+    }
+}

@@ -1,0 +1,111 @@
+using Foamride.Engine;
+using Foamride.Engine.UI;
+using Microsoft.Extensions.Time.Testing;
+using Tarvel;
+
+namespace Foamride.Game.Tests;
+
+/// <summary>
+/// A real host running a game scene built in code the way the scene file lays it out: the framework root
+/// (bootstrap and installers), one state object per state with its systems as children, a UI root with
+/// the manager and the screens, and whatever course objects the test adds. Failing callbacks fail the test.
+/// </summary>
+internal sealed class GameTestScene
+{
+    /// <summary>One physics step per frame.</summary>
+    public const float Frame = GameTime.FixedStep;
+
+    private readonly List<(SceneObject Setuper, EGamestate Type)> states = new();
+    private readonly List<SceneObject> screens = new();
+    private readonly List<SceneObject> course = new();
+
+    public GameTestScene()
+    {
+        Host = new Host(new HostOptions { ThrowCallbackErrors = true, Seed = 3, Clock = Clock, LoggerFactory = Log })
+        {
+            Scenes = new OneScene(Build),
+        };
+    }
+
+    public Host Host { get; }
+    public CapturedLog Log { get; } = new();
+    public FakeTimeProvider Clock { get; } = new();
+    public Asset[] AdditionalInjections { get; set; } = [];
+
+    /// <summary>Adds a state description; <see cref="System{T}"/> puts systems under it.</summary>
+    public GameTestScene State(EGamestate type, params EGamestate[] allowed)
+    {
+        var obj = new SceneObject($"{type} state");
+        obj.AddComponent(new GameStateSetuper().With("type", type).With("allowedTransitions", allowed));
+        states.Add((obj, type));
+        return this;
+    }
+
+    /// <summary>A system under the state's object, in the order added (the order of its <c>OnInit</c>).</summary>
+    public T System<T>(EGamestate state) where T : GameSystem, new()
+    {
+        var child = new SceneObject(typeof(T).Name);
+        var system = child.AddComponent<T>();
+        child.Transform.SetParent(states.First(s => s.Type == state).Setuper.Transform);
+        return system;
+    }
+
+    /// <summary>A screen of <paramref name="type"/> whose root is its first child.</summary>
+    public T Screen<T>(EGamestate type) where T : UIScreen, new()
+    {
+        var obj = new SceneObject($"{type} screen");
+        var screen = obj.AddComponent<T>().With("type", type);
+        new SceneObject($"{type} root").Transform.SetParent(obj.Transform);
+        screens.Add(obj);
+        return screen;
+    }
+
+    /// <summary>A root object of the course (the test builds its content).</summary>
+    public SceneObject Course(SceneObject root)
+    {
+        course.Add(root);
+        return root;
+    }
+
+    /// <summary>Loads the scene: start-up runs, the first state (the first added) is activated.</summary>
+    public GameTestScene Start()
+    {
+        Host.LoadSceneNow(0);
+        return this;
+    }
+
+    public void RunFrames(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Host.Frame(Frame);
+    }
+
+    /// <summary>The shared records as the systems received them.</summary>
+    public T Shared<T>() where T : class => Bootstrap.ItemsToInject.OfType<T>().Last();
+
+    private SceneContent Build()
+    {
+        var root = new SceneObject("Framework");
+        root.AddComponent(new Bootstrap().With("config", new GameConfig { AssetName = "config" }));
+        root.AddComponent(new GameStateInstaller()
+            .With("useArray", true)
+            .With("getFromScene", true)
+            .With("gameStatesOrder", new[] { states[0].Type }));
+        root.AddComponent<PlayerDataInstaller>();
+        root.AddComponent(new InjectionsInstaller().With("additionalInjections", AdditionalInjections));
+
+        var ui = new SceneObject("UI");
+        var background = new SceneObject("Background");
+        var image = background.AddComponent<UiImage>();
+        background.Transform.SetParent(ui.Transform);
+        ui.AddComponent(new UIManager().With("backgroundScreen", image));
+        foreach (var screen in screens) screen.Transform.SetParent(ui.Transform);
+
+        return new SceneContent("game test", [root, .. states.Select(s => s.Setuper), ui, .. course]);
+    }
+
+    private sealed class OneScene(Func<SceneContent> build) : ISceneSource
+    {
+        public int Count => 1;
+        public SceneContent Load(int buildIndex) => build();
+    }
+}
