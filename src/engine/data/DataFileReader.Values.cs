@@ -36,6 +36,7 @@ internal sealed partial class DataFileReader
             if (FieldBounds.Of(field) is { } bounds) CheckBounds(bounds, value, property.Value, at);
             if (field.IsDefined(typeof(ResourceFolderAttribute))) CheckResourceFolder(value, property.Value, at);
             field.SetValue(target, value);
+            QueueChecks(field, value, at);
         }
         // An override changes what the template set; the template itself met the requirements.
         if (!merge) RequireFields(target.GetType(), fields, jsonPath);

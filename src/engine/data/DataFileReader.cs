@@ -74,6 +74,7 @@ internal sealed partial class DataFileReader : IDisposable
     {
         foreach (var (target, fields, jsonPath, merge) in pendingFields) BindObjectFields(target, fields, jsonPath, merge);
         pendingFields.Clear();
+        RunChecks();
     }
 
     /// <summary>Pass one of an asset file, <c>{"class": "GameConfig", "fields": {...}}</c>: makes the asset.</summary>
