@@ -1,4 +1,5 @@
 using Foamride.Engine;
+using Foamride.Engine.Data;
 using Foamride.Engine.UI;
 using Microsoft.Extensions.Time.Testing;
 using Tarvel;
@@ -19,9 +20,10 @@ internal sealed class GameTestScene
     private readonly List<SceneObject> screens = new();
     private readonly List<SceneObject> course = new();
 
-    public GameTestScene()
+    /// <param name="settings">Where saved progress is kept; share one between scenes to see a run's save in the next.</param>
+    public GameTestScene(ISettingsStore? settings = null)
     {
-        Host = new Host(new HostOptions { ThrowCallbackErrors = true, Seed = 3, Clock = Clock, LoggerFactory = Log })
+        Host = new Host(new HostOptions { ThrowCallbackErrors = true, Seed = 3, Clock = Clock, LoggerFactory = Log, Settings = settings })
         {
             Scenes = new OneScene(Build),
         };
