@@ -1,5 +1,6 @@
 using Foamride.Engine;
 using Foamride.Engine.Data;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 
 namespace Foamride.Game.Tests.Flow;

@@ -2,18 +2,17 @@ using Foamride.Engine;
 using Foamride.Engine.Data;
 using Tarvel;
 
-namespace Foamride.Game.Tests;
+namespace Foamride.Game.Tests.Support;
 
 /// <summary>The shipped assets (copied next to the tests), read with the game's classes.</summary>
 internal static class GameAssets
 {
-    private static readonly Lazy<AssetLibrary> Shared = new(() => Open(AssetsRoot.Locate()));
+    private static readonly Lazy<AssetLibrary> Shared = new(() => Open(TestAssets.Shipped));
 
     public static AssetLibrary Library => Shared.Value;
 
-    public static TypeRegistry Types() => new(typeof(ObjectDestructSystem).Assembly, typeof(Bootstrap).Assembly, typeof(Chair).Assembly);
-
-    public static AssetLibrary Open(string root) => new(root, Types());
+    private static AssetLibrary Open(string root) =>
+        new(root, new TypeRegistry(typeof(ObjectDestructSystem).Assembly, typeof(Bootstrap).Assembly, typeof(Chair).Assembly));
 
     /// <summary>A fresh copy of a shipped template, detached, for a scene built in code.</summary>
     public static SceneObject Copy(string template) => TemplateCopier.Copy(Library.LoadTemplate(template));

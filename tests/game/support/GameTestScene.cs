@@ -4,7 +4,7 @@ using Foamride.Engine.UI;
 using Microsoft.Extensions.Time.Testing;
 using Tarvel;
 
-namespace Foamride.Game.Tests;
+namespace Foamride.Game.Tests.Support;
 
 /// <summary>
 /// A real host running a game scene built in code the way the scene file lays it out: the framework root
@@ -14,7 +14,7 @@ namespace Foamride.Game.Tests;
 internal sealed class GameTestScene
 {
     /// <summary>One physics step per frame.</summary>
-    public const float Frame = GameTime.FixedStep;
+    public const float Frame = TestHost.OnePhysicsStep;
 
     private readonly List<(SceneObject Setuper, EGamestate Type)> states = new();
     private readonly List<SceneObject> screens = new();
@@ -23,14 +23,11 @@ internal sealed class GameTestScene
     /// <param name="settings">Where saved progress is kept; share one between scenes to see a run's save in the next.</param>
     public GameTestScene(ISettingsStore? settings = null)
     {
-        Host = new Host(new HostOptions { ThrowCallbackErrors = true, Seed = 3, Clock = Clock, LoggerFactory = Log, Settings = settings })
-        {
-            Scenes = new OneScene(Build),
-        };
+        Host = TestHost.Create(TestHost.Options(Log, Clock, settings), Build);
     }
 
     public Host Host { get; }
-    public CapturedLog Log { get; } = new();
+    public LogCapture Log { get; } = new();
     public FakeTimeProvider Clock { get; } = new();
     public Asset[] AdditionalInjections { get; set; } = [];
 
@@ -103,11 +100,5 @@ internal sealed class GameTestScene
         foreach (var screen in screens) screen.Transform.SetParent(ui.Transform);
 
         return new SceneContent("game test", [root, .. states.Select(s => s.Setuper), ui, .. course]);
-    }
-
-    private sealed class OneScene(Func<SceneContent> build) : ISceneSource
-    {
-        public int Count => 1;
-        public SceneContent Load(int buildIndex) => build();
     }
 }

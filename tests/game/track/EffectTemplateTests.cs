@@ -3,6 +3,7 @@ using Foamride.Engine;
 using Foamride.Engine.Audio;
 using Foamride.Engine.Data;
 using Foamride.Engine.Fx;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 using ParticleEffect = Foamride.Game.ParticleEffectHandleSystem.ParticleEffect;
 
@@ -61,28 +62,14 @@ public class EffectTemplateTests
     [Fact]
     public void ALoopingEffectInTheTable_IsRefusedWhenTheDataLoads()
     {
-        var root = Directory.CreateTempSubdirectory("foamride-effects-").FullName;
-        try
-        {
-            Write(root, "templates/smoke.json", "{'objects': [{'name': 'Smoke', 'components': [{'class': 'ParticleSystem', 'fields': {'Looping': true}}]}]}");
-            Write(root, "templates/effects.json", "{'objects': [{'name': 'Effects', 'components': [{'class': 'ParticleEffectHandleSystem', 'fields': " +
+        using var files = new DataFiles()
+            .Write("templates/smoke.json", "{'objects': [{'name': 'Smoke', 'components': [{'class': 'ParticleSystem', 'fields': {'Looping': true}}]}]}")
+            .Write("templates/effects.json", "{'objects': [{'name': 'Effects', 'components': [{'class': 'ParticleEffectHandleSystem', 'fields': " +
                 "{'_particleEffects': [{'EffectType': 'ObjectDestruct', 'ParticleSystem': {'template': 'templates/smoke.json'}}]}}]}]}");
 
-            var error = Assert.Throws<SceneDataException>(() => GameAssets.Open(root).LoadTemplate("templates/effects.json"));
+        var error = Assert.Throws<SceneDataException>(() => files.Library().LoadTemplate("templates/effects.json"));
 
-            Assert.Equal("$.objects[0].components[0].fields._particleEffects[0].ParticleSystem", error.JsonPath);
-            Assert.Contains("looping", error.Message, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
-    private static void Write(string root, string assetPath, string text)
-    {
-        var full = Path.Combine(root, assetPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text.Replace('\'', '"'));
+        Assert.Equal("$.objects[0].components[0].fields._particleEffects[0].ParticleSystem", error.JsonPath);
+        Assert.Contains("looping", error.Message, StringComparison.Ordinal);
     }
 }

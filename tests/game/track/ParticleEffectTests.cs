@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Fx;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 using ParticleEffect = Foamride.Game.ParticleEffectHandleSystem.ParticleEffect;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamride.Engine;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 
 namespace Foamride.Game.Tests.Track;

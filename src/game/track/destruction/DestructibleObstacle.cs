@@ -13,6 +13,7 @@ namespace Foamride.Game;
 public sealed class DestructibleObstacle : Component, IStartCallback
 {
     private bool _disableKinematicRigidbodies;
+    [Required]
     private CollisionListener _collisionListener = null!;
     private SceneObject? _undestructedObject;
     private SceneObject? _destructedObject;

@@ -9,6 +9,7 @@ namespace Foamride.Game;
 public sealed class ObjectDestructSystem : GameSystem, IIniting
 {
     /// <summary>Fraction of the player's normalised speed lost at each break: 0 keeps it, 1 stops the chair.</summary>
+    [AtLeast(0)]
     private float _playerDecelerationMultiplier;
 
     public void OnInit()

@@ -13,6 +13,7 @@ public sealed class TimeDecelerationSystem : GameSystem, IIniting
     private FloatCurve _decelerateCurve = new();
 
     /// <summary>Length of the slow motion in real seconds.</summary>
+    [AtLeast(0)]
     private float _decelerationDuration;
 
     private bool _decelerateOnDestruction;

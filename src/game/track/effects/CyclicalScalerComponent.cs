@@ -7,7 +7,10 @@ namespace Foamride.Game;
 /// <summary>Makes its object pulse: it shrinks to the small scale, grows to the large one, and so on while the object lives.</summary>
 public sealed class CyclicalScalerComponent : Component, IStartCallback
 {
+    [AtLeast(0)]
     private float _minScale;
+
+    [AtLeast(0)]
     private float _maxScale;
 
     /// <summary>Seconds of each half of the pulse.</summary>

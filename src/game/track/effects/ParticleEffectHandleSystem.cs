@@ -18,6 +18,7 @@ public sealed class ParticleEffectHandleSystem : GameSystem, IIniting
         public EffectType EffectType;
 
         /// <summary>A one-shot effect: a looping template would never stop, so its copies would never go.</summary>
+        [Required]
         [OneShot]
         public ParticleSystem ParticleSystem = null!;
     }

@@ -6,8 +6,12 @@ namespace Foamride.Game;
 /// <summary>On the player object: the rider's and the chair's bodies, and the joints that hold the rider on the chair.</summary>
 public sealed class RagdollFallingComponent : Component
 {
+    [Required]
     private PhysicsBody _ragdollRigidbody = null!;
+
+    [Required]
     private PhysicsBody _chairRigidbody = null!;
+
     private Joint[] _destroyableJoints = [];
 
     /// <summary>The rider's root body; the rider's colliders are on its object and below it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Foamride.Engine;
 using Foamride.Engine.Physics;
 using Microsoft.Extensions.Logging;
 using Tarvel;
@@ -13,6 +14,7 @@ namespace Foamride.Game;
 public sealed class RagdollFallingSystem : GameSystem, IIniting
 {
     /// <summary>Units per second each body gains from its kick (the impulses are scaled by each body's mass).</summary>
+    [AtLeast(0)]
     private float _throwForce;
 
     /// <summary>World forward and up at 45 degrees: the chair's kick, in world axes, not the chair's own.</summary>
