@@ -10,6 +10,7 @@ internal sealed partial class DataFileReader
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RequiredCache = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> UniqueCache = new();
+    private static readonly ConcurrentDictionary<FieldInfo, bool> ResourceFolderCache = new();
 
     // Where each component of this file was authored: its entry, or the placement that copied it.
     private readonly Dictionary<Component, (string JsonPath, JsonElement? Fields)> componentSources = new(ReferenceEqualityComparer.Instance);
@@ -25,6 +26,9 @@ internal sealed partial class DataFileReader
                 fields is null ? "no fields" : "none");
         }
     }
+
+    private static bool NamesResourceFolder(FieldInfo field) =>
+        ResourceFolderCache.GetOrAdd(field, static f => f.IsDefined(typeof(ResourceFolderAttribute)));
 
     /// <summary>A resource folder name: well-formed, inside the assets, and an existing folder.</summary>
     private void CheckResourceFolder(object? value, JsonElement element, string jsonPath)
