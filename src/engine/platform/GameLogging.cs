@@ -1,22 +1,63 @@
-using Microsoft.Extensions.DependencyInjection;
+using System.Globalization;
+using System.Text;
 using Microsoft.Extensions.Logging;
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
 
 namespace Foamride.Engine.Platform;
 
-/// <summary>The game's logging: information and above, to standard error and to <c>foamride.log</c> in the data folder.</summary>
+/// <summary>
+/// The game's logging: information and above, to standard error and to <c>foamride.log</c> in the data folder.
+/// The file is capped while the game runs: past <see cref="FileSizeLimitBytes"/> it rolls over to
+/// <c>foamride_001.log</c>, <c>foamride_002.log</c> and so on, and only the newest <see cref="RetainedFiles"/>
+/// files are kept, so a run that logs without end cannot fill the disk.
+/// </summary>
 public static class GameLogging
 {
     public const string LogFileName = "foamride.log";
+    public const long FileSizeLimitBytes = 1L << 20;
+    public const int RetainedFiles = 3;
 
     /// <summary>
     /// A logger factory writing to the console (all levels on standard error, so standard output stays the
     /// program's own) and to the log file in <paramref name="dataFolder"/>. Dispose it at exit: the console
-    /// logger writes from a background queue that the disposal drains, and the file is closed.
+    /// logger writes from a background queue that the disposal drains, and the file is closed. A log file that
+    /// cannot be written is said once on the console, and the game logs to the console only.
     /// </summary>
-    public static ILoggerFactory Create(string dataFolder, bool console = true, TimeProvider? clock = null)
+    public static ILoggerFactory Create(string dataFolder, bool console = true, TimeProvider? clock = null) =>
+        Create(dataFolder, console, clock, FileSizeLimitBytes);
+
+    /// <summary>As <see cref="Create(string, bool, TimeProvider?)"/> with another size at which the file rolls over.</summary>
+    internal static ILoggerFactory Create(string dataFolder, bool console, TimeProvider? clock, long fileSizeLimitBytes)
     {
-        var file = new FileLoggerProvider(Path.Combine(dataFolder, LogFileName), clock);
-        return LoggerFactory.Create(builder =>
+        var path = Path.Combine(dataFolder, LogFileName);
+        string? problem = null;
+        Serilog.Core.Logger? file = null;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            // Checked here: the file sink would block on a named pipe and fails on a folder only at the first line.
+            RegularFile.EnsureAppendable(path);
+            file = new LoggerConfiguration()
+                .MinimumLevel.Information()
+                .Enrich.With(new LineFields(clock))
+                .WriteTo.Fallible(sinks => sinks.File(path,
+                    outputTemplate: "{Time} {LevelName} {SourceContext:l}: {Message:l}{NewLine}{Exception}",
+                    formatProvider: CultureInfo.InvariantCulture,
+                    fileSizeLimitBytes: fileSizeLimitBytes,
+                    rollOnFileSizeLimit: true,
+                    retainedFileCountLimit: RetainedFiles,
+                    // Each line reaches the file as it is written, so a crash loses nothing already logged.
+                    buffered: false,
+                    encoding: new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)), new StopNote(path))
+                .CreateLogger();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        var factory = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);
             if (console)
@@ -24,8 +65,42 @@ public static class GameLogging
                 builder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
                 builder.AddSimpleConsole(o => o.SingleLine = true);
             }
-            // Registered through a factory so that disposing the logger factory disposes the file provider too.
-            builder.Services.AddSingleton<ILoggerProvider>(_ => file);
+            if (file is not null) builder.AddSerilog(file, dispose: true);
         });
+        if (problem is not null)
+            factory.CreateLogger("Foamride").LogWarning("The log file {Path} cannot be written ({Reason}); this run logs to the console only.", path, problem.TrimEnd('.'));
+        return factory;
+    }
+
+    /// <summary>The time (from the given clock, UTC, to the millisecond) and the short level name each line begins with.</summary>
+    private sealed class LineFields(TimeProvider? clock) : ILogEventEnricher
+    {
+        public void Enrich(LogEvent logEvent, ILogEventPropertyFactory propertyFactory)
+        {
+            var time = clock?.GetUtcNow() ?? logEvent.Timestamp;
+            logEvent.AddOrUpdateProperty(propertyFactory.CreateProperty("Time",
+                time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)));
+            logEvent.AddOrUpdateProperty(propertyFactory.CreateProperty("LevelName", logEvent.Level switch
+            {
+                LogEventLevel.Verbose => "trace",
+                LogEventLevel.Debug => "debug",
+                LogEventLevel.Information => "info",
+                LogEventLevel.Warning => "warn",
+                LogEventLevel.Error => "error",
+                _ => "critical",
+            }));
+        }
+    }
+
+    /// <summary>When the file cannot be written any more (disk full), one note on standard error; the game goes on.</summary>
+    private sealed class StopNote(string path) : ILoggingFailureListener
+    {
+        private int said;
+
+        public void OnLoggingFailed(object sender, LoggingFailureKind kind, string message, IReadOnlyCollection<LogEvent>? events, Exception? exception)
+        {
+            if (Interlocked.Exchange(ref said, 1) == 0)
+                Console.Error.WriteLine($"Logging to {path} failed: {exception?.Message ?? message}");
+        }
     }
 }

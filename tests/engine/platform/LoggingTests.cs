@@ -7,6 +7,8 @@ namespace Foamride.Engine.Tests.Platform;
 
 public partial class LoggingTests
 {
+    private enum State { Game }
+
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z info worker \d: line \d+ of 200$")]
     private static partial Regex WorkerLine();
 
@@ -18,7 +20,7 @@ public partial class LoggingTests
         using var factory = GameLogging.Create(folder.Path, console: false, clock);
         var log = factory.CreateLogger("Foamride");
 
-        log.LogInformation("State changed to {State}!", "Game");
+        log.LogInformation("State changed to {State}!", State.Game); // an enum reads as its name, unquoted
         log.LogDebug("not kept");
         log.LogError(new InvalidOperationException("boom"), "Callback failed");
 
@@ -50,16 +52,55 @@ public partial class LoggingTests
     }
 
     [Fact]
-    public void FileLog_OverTheSizeLimitAtStart_IsKeptAsOld_AndANewOneBegins()
+    public void FileLog_IsCappedWhileRunning_RollingOverAndKeepingOnlyTheNewestFiles()
     {
         using var folder = new TempFolder();
-        var path = folder.File("foamride.log");
-        File.WriteAllText(path, new string('x', (int)FileLoggerProvider.RotateBytes + 1));
+        const long limit = 10_000;
+        using (var factory = GameLogging.Create(folder.Path, console: false, clock: null, fileSizeLimitBytes: limit))
+        {
+            var log = factory.CreateLogger("Foamride");
+            for (var i = 0; i < 2000; i++) log.LogError("The same failure again, line {Index} of 2000", i);
+        }
 
-        using (var provider = new FileLoggerProvider(path))
-            provider.CreateLogger("Foamride").LogInformation("fresh");
+        // About 150 KB were logged; at most the retained files stay, none much past the limit (the last line may cross it).
+        var files = Directory.GetFiles(folder.Path, "foamride*.log").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(GameLogging.RetainedFiles, files.Length);
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, limit + 200));
+        Assert.EndsWith("line 1999 of 2000", File.ReadAllLines(files[^1])[^1]);
+    }
 
-        Assert.EndsWith("Foamride: fresh", File.ReadAllText(path).TrimEnd());
-        Assert.Equal(FileLoggerProvider.RotateBytes + 1, new FileInfo(path + ".old").Length);
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    [InlineData("path through a file")]
+    public void AnUnwritableLogFile_IsSaidOnce_AndLoggingGoesOn(string kind)
+    {
+        using var folder = new TempFolder();
+        var dataFolder = folder.Path;
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(folder.File("foamride.log")); break;
+            case "named pipe": RegularFileTests.MakeFifo(folder.File("foamride.log")); break;
+            case "path through a file":
+                File.WriteAllText(folder.File("a-file"), "");
+                dataFolder = folder.File("a-file");
+                break;
+        }
+        var console = new StringWriter();
+        var error = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            using (var factory = GameLogging.Create(dataFolder, console: true))
+                factory.CreateLogger("Foamride").LogInformation("State changed to {State}!", "Game");
+        }
+        finally
+        {
+            Console.SetError(error);
+        }
+
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.Contains("foamride.log") && l.Contains("console only"));
+        Assert.Contains(lines, l => l.Contains("State changed to Game!"));
     }
 }
