@@ -27,19 +27,23 @@ public static class GameLauncher
             Console.Error.WriteLine($"Cannot open a window: {reason}. Use --headless to run without one.");
             return NoDisplay;
         }
-        string dataDir;
-        ILoggerFactory factory;
+        var dataDir = DataFolder.Resolve(options.DataDir);
         try
         {
-            dataDir = DataFolder.Prepare(options.DataDir);
-            factory = GameLogging.Create(dataDir);
+            Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot use the data folder '{DataFolder.Resolve(options.DataDir)}': {e.Message}");
-            return DataError;
+            // A folder named on the command line that cannot be one is a mistake in the command. The default
+            // folder that cannot be made still lets the game run: the log goes to the console only and progress
+            // is kept in memory, and each says so once.
+            if (options.DataDir is not null)
+            {
+                Console.Error.WriteLine($"Cannot use the data folder '{dataDir}': {e.Message}");
+                return DataError;
+            }
         }
-        using var loggerFactory = factory;
+        using var loggerFactory = GameLogging.Create(dataDir);
         var log = loggerFactory.CreateLogger("Foamride");
         try
         {

@@ -20,7 +20,4 @@ public static class DataFolder
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
-
-    /// <summary>Resolves the folder and creates it if it is missing; returns its full path.</summary>
-    public static string Prepare(string? overridePath = null) => Directory.CreateDirectory(Resolve(overridePath)).FullName;
 }
