@@ -25,8 +25,9 @@ public sealed class PlayerDataInstaller : Component, IStartCallback
 
     /// <summary>
     /// Fresh progress overwritten by the stored document, if there is one. Members that are missing (or null)
-    /// keep their fresh values. A document that does not parse is kept aside under another key and the run
-    /// starts from fresh progress, so a bad save never stops the game and is never silently lost.
+    /// keep their fresh values. A document that does not parse is kept aside under another key, then replaced
+    /// by fresh progress, and the run starts from that: a bad save never stops the game and is never silently
+    /// lost, and it is kept once, not again at every launch.
     /// </summary>
     public PlayerData HandlePlayerData()
     {
@@ -35,12 +36,14 @@ public sealed class PlayerDataInstaller : Component, IStartCallback
         {
             return Completed(store.Override(saveKey, new PlayerData()));
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             var aside = SetAside(store);
-            Host.Log.LogError("Stored player data under {Key} is not valid JSON ({Reason}); it is kept under {Aside} and the run starts from fresh progress.",
+            var fresh = new PlayerData();
+            store.Save(fresh, saveKey);
+            Host.Log.LogError("Stored player data under {Key} is not valid JSON ({Reason}); it is kept under {Aside}, and fresh progress replaces it.",
                 saveKey, e.Message, aside);
-            return new PlayerData();
+            return fresh;
         }
     }
 

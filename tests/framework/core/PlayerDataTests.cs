@@ -110,9 +110,29 @@ public class PlayerDataTests
         Assert.Empty(data.BoughtItems.BoughtItemsID);
         Assert.Equal(stored, store.GetString("saveKey.unreadable-20300102T030405Z"));
         Assert.Contains(host.Log.Errors, e => e.Contains("saveKey.unreadable-20300102T030405Z", StringComparison.Ordinal));
+        Assert.Equal(FreshDocument, store.GetString("saveKey")); // replaced as soon as it is kept
 
-        Bootstrap.GameRestart(0); // the next save replaces the bad text; the copy stays
+        Bootstrap.GameRestart(0); // later saves write progress as usual; the copy stays
         Assert.Equal(FreshDocument, store.GetString("saveKey"));
         Assert.Equal(stored, store.GetString("saveKey.unreadable-20300102T030405Z"));
+    }
+
+    [Fact]
+    public void ABadDocument_IsKeptOnce_NotAgainAtEveryLaunch()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("saveKey", "{" + new string('j', 100_000));
+
+        for (var launch = 0; launch < 3; launch++)
+        {
+            var (host, _) = Game(store);
+            host.Clock.SetUtcNow(new DateTimeOffset(2030, 1, 2, 3, 4, 5 + launch, TimeSpan.Zero));
+            host.Start();
+        }
+
+        Assert.True(store.HasKey("saveKey.unreadable-20300102T030405Z"));
+        Assert.False(store.HasKey("saveKey.unreadable-20300102T030406Z"));
+        Assert.False(store.HasKey("saveKey.unreadable-20300102T030407Z"));
+        Assert.Equal(FreshDocument, store.GetString("saveKey"));
     }
 }
