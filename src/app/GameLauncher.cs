@@ -60,8 +60,18 @@ public static class GameLauncher
             host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(), types));
             if (options.InputScript is { } script)
             {
-                if (!File.Exists(script)) return Fail(log, $"Input script '{script}' does not exist.");
-                host.Input.Source = ScriptedPointer.Load(script, host);
+                try
+                {
+                    host.Input.Source = ScriptedPointer.Load(script, host);
+                }
+                catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+                {
+                    return Fail(log, $"Input script '{Path.GetFullPath(script)}' does not exist.");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return Fail(log, $"Cannot read the input script: {e.Message}");
+                }
             }
             log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
             host.LoadSceneNow(0);

@@ -18,6 +18,21 @@ internal static class GameProcess
 
     public static bool CanRunInWindow => File.Exists("/usr/bin/xvfb-run");
 
+    /// <summary>
+    /// Runs the game the way a player's account would: file permissions apply to it. Root passes every
+    /// permission check, so as root the game runs without the two capabilities that let it (setpriv, part of
+    /// util-linux): a mode-000 file is then unreadable to it and a mode-555 folder unwritable, as for a player.
+    /// </summary>
+    public static Result RunAsPlayer(string gameFolder, TimeSpan timeout, params string[] args) =>
+        RunVia(Environment.IsPrivilegedProcess
+            ? ["setpriv", "--inh-caps=-dac_override,-dac_read_search", "--bounding-set=-dac_override,-dac_read_search"]
+            : null, gameFolder, timeout, args);
+
+    /// <summary>Everything the game logged into the data folder, in the order written (foamride.log, then foamride_001.log...).</summary>
+    public static string LogText(string dataDir) => string.Concat(
+        Directory.GetFiles(dataDir, "foamride*.log").OrderBy(f => f.EndsWith("foamride.log", StringComparison.Ordinal) ? 0 : 1)
+            .ThenBy(f => f, StringComparer.Ordinal).Select(File.ReadAllText));
+
     private static Result RunVia(string[]? wrapper, string gameFolder, TimeSpan timeout, string[] args)
     {
         var command = wrapper is null ? ["dotnet"] : wrapper.Append("dotnet").ToArray();

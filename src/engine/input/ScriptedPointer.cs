@@ -38,8 +38,16 @@ public sealed class ScriptedPointer : IPointerSource
     /// <summary>The frame of the script's last change (a final click's release included); the state after it holds for good.</summary>
     public long LastFrame => steps.Count == 0 ? 0 : steps[^1].Frame + (steps[^1].Click is null ? 0 : 1);
 
-    /// <summary>Reads a script file. Throws <see cref="ScriptFormatException"/> for the first bad line.</summary>
-    public static ScriptedPointer Load(string path, Host host) => Parse(File.ReadAllText(path), Path.GetFileName(path), host);
+    /// <summary>Far more than any script needs (a line a frame for hours is a few megabytes).</summary>
+    public const long MaxScriptBytes = 64L << 20;
+
+    /// <summary>
+    /// Reads a script file. Throws <see cref="ScriptFormatException"/> for the first bad line, and the errors of
+    /// <see cref="RegularFile.ReadAllBytes"/> for a file that cannot be read (missing, unreadable, a folder, a
+    /// named pipe or anything else that is not a regular file, or too large); a named pipe is refused, not waited on.
+    /// </summary>
+    public static ScriptedPointer Load(string path, Host host) =>
+        Parse(RegularFile.ReadAllText(path, MaxScriptBytes), Path.GetFileName(path), host);
 
     /// <summary>Reads a script from text; <paramref name="fileName"/> names it in error messages.</summary>
     public static ScriptedPointer Parse(string text, string fileName, Host host)
