@@ -33,10 +33,19 @@ internal static class GameProcess
         Directory.GetFiles(dataDir, "foamride*.log").OrderBy(f => f.EndsWith("foamride.log", StringComparison.Ordinal) ? 0 : 1)
             .ThenBy(f => f, StringComparer.Ordinal).Select(File.ReadAllText));
 
-    private static Result RunVia(string[]? wrapper, string gameFolder, TimeSpan timeout, string[] args)
+    /// <summary>Runs the game with environment variables set (an empty value removes the variable).</summary>
+    public static Result RunWithEnvironment(string gameFolder, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunVia(null, gameFolder, timeout, args, environment);
+
+    private static Result RunVia(string[]? wrapper, string gameFolder, TimeSpan timeout, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var command = wrapper is null ? ["dotnet"] : wrapper.Append("dotnet").ToArray();
         var start = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            if (value.Length == 0) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         foreach (var part in command.Skip(1)) start.ArgumentList.Add(part);
         start.ArgumentList.Add(Path.Combine(gameFolder, "Foamride.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);

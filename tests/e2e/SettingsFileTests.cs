@@ -96,6 +96,23 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
+    public void ADefaultDataFolderThatCannotBeMade_StillStartsTheGame_LoggingToTheConsoleWithProgressInMemory()
+    {
+        File.WriteAllText(Path.Combine(dataDir, "a-file"), "keep");
+        // The default folder is $XDG_DATA_HOME/foamride; under a file it cannot be made.
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(dataDir, "a-file") };
+
+        var result = GameProcess.RunWithEnvironment(GameProcess.BuildFolder, Limit, environment, "--headless", "--frames", "30");
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.Contains("State changed to Game!", result.Errors);
+        var warnings = result.Errors.Split('\n').Where(l => l.StartsWith("warn:", StringComparison.Ordinal)).ToList();
+        Assert.Contains(warnings, l => l.Contains("console only"));
+        Assert.Single(warnings, l => l.Contains("memory"));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(dataDir, "a-file")));
+    }
+
+    [Fact]
     public void ALargeButValidSettingsFile_IsRead_AndLeftAsItWas()
     {
         WriteSettings(new Dictionary<string, string> { ["saveKey"] = SavedProgress, ["notes"] = new string('n', 4 << 20) });

@@ -8,7 +8,10 @@ public interface ISettingsStore
     /// <summary>The stored text, or <paramref name="fallback"/> when the key is absent.</summary>
     string GetString(string key, string fallback = "");
 
-    /// <summary>Stores the text and writes the store to its backing file before returning.</summary>
+    /// <summary>
+    /// Stores the text and writes the store to its backing file before returning. A store that cannot write
+    /// its file keeps the text in memory and says so; it does not throw.
+    /// </summary>
     void SetString(string key, string value);
 }
 
