@@ -5,8 +5,8 @@ namespace Foamride.Game;
 /// <summary>A chair's motion tuning, all authored; angles in degrees, rates per second.</summary>
 public sealed class ChairMotionProperties
 {
-    /// <summary>The lower part (wheel base) that spins while the chair rolls.</summary>
-    public Transform ChairDownPart = null!;
+    /// <summary>The lower part (wheel base) that spins while the chair rolls; the motion model turns it every step.</summary>
+    [Required] public Transform ChairDownPart = null!;
 
     /// <summary>Largest roll; also the roll limit applied after each step.</summary>
     public float MaxChairRotateZ;

@@ -6,8 +6,9 @@ namespace Foamride.Game;
 /// <summary>Marks the player's chair: triggers and systems that react to the player alone look for it.</summary>
 public sealed class Player : Chair
 {
-    private ParticleSystem _fireExtinguisherParticleSystem = null!;
-    private Transform _ragdoll = null!;
+    // Player movement drives the jet and the camera follows the rider every step: a file must name both.
+    [Required] private ParticleSystem _fireExtinguisherParticleSystem = null!;
+    [Required] private Transform _ragdoll = null!;
 
     /// <summary>The extinguisher jet on the chair.</summary>
     public ParticleSystem FireExtinguisherParticleSystem => _fireExtinguisherParticleSystem;

@@ -9,8 +9,11 @@ namespace Foamride.Game.Tests.Support;
 /// <summary>Player chairs for tests: one built in code with plain tuning, or a copy of the shipped player template.</summary>
 public static class TestChairs
 {
-    private static readonly Lazy<AssetLibrary> Library = new(() =>
-        new AssetLibrary(TestAssets.Shipped, new TypeRegistry(typeof(ChairMovementSystem).Assembly)));
+    /// <summary>Every class a game data file may name: the records' (the chairs), the framework's and the game's.</summary>
+    public static TypeRegistry GameTypes { get; } =
+        new(typeof(Chair).Assembly, typeof(Tarvel.GameSystem).Assembly, typeof(ChairMovementSystem).Assembly);
+
+    private static readonly Lazy<AssetLibrary> Library = new(() => new AssetLibrary(TestAssets.Shipped, GameTypes));
 
     /// <summary>The shipped asset library, with the game's classes registered.</summary>
     public static AssetLibrary Assets => Library.Value;
