@@ -16,6 +16,7 @@ public sealed class RecordsProbe : GameSystem
 {
     public GameData Data => gameData;
     public GameEvents Events => gameEvents;
+    public GameInput Input => gameInput;
 }
 
 /// <summary>

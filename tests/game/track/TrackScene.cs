@@ -2,6 +2,7 @@ using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Physics;
 using Foamride.Engine.Render;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 
 namespace Foamride.Game.Tests.Track;
@@ -24,11 +25,23 @@ public sealed class TrackScene
     /// Lose state; otherwise <see cref="Level"/> itself is in the scene and a lost run changes no state.
     /// </param>
     /// <param name="level">A level made elsewhere (read from a level file); a new empty one otherwise.</param>
-    public TrackScene(bool realLevelFlow = false, SceneObject? level = null)
+    /// <param name="realRiding">
+    /// The player chair is a full chair driven by player movement through the motion model (held by the
+    /// test through <see cref="GameInput.Accelerate"/>); otherwise a box driven by <see cref="RiderStandIn"/>.
+    /// </param>
+    public TrackScene(bool realLevelFlow = false, SceneObject? level = null, bool realRiding = false)
     {
         RealLevelFlow = realLevelFlow;
         Level = level ?? new SceneObject("Level");
-        PlayerTemplate = MakePlayerTemplate();
+        if (realRiding)
+        {
+            PlayerTemplate = TestChairs.Player(new Vector3(0f, 0.1f, -100f), body: true);
+            PlayerStart = new Vector3(0f, 0.1f, 0f);
+        }
+        else
+        {
+            PlayerTemplate = MakePlayerTemplate();
+        }
         if (realLevelFlow) Add(new LevelLoadingSystem().With("_levels", new[] { Level }));
         else Add(new LevelPlacement { Level = Level });
         Records = Add(new RecordsProbe());
@@ -37,7 +50,18 @@ public sealed class TrackScene
         Respawn = Add(new PlayerRespawnSystem().With("_playerTemplate", PlayerTemplate).With("_respawnDelay", 0.5f));
         Obstacles = Add(new ObstacleCollisionSystem());
         LoseZones = Add(new LoseZoneSystem());
-        Rider = Add(new RiderStandIn());
+        if (realRiding)
+        {
+            Movement = Add(new PlayerMovementSystem()
+                .With("_maxOffcetX", RoadWidth / 2f - 0.5f)
+                .With("_speed", 10f)
+                .With("_acceleration", 3f)
+                .With("_deceleration", 1f));
+        }
+        else
+        {
+            Rider = Add(new RiderStandIn());
+        }
         if (realLevelFlow) Add(new LevelFailedSystem());
     }
 
@@ -51,7 +75,11 @@ public sealed class TrackScene
     public PlayerRespawnSystem Respawn { get; }
     public ObstacleCollisionSystem Obstacles { get; }
     public LoseZoneSystem LoseZones { get; }
-    public RiderStandIn Rider { get; }
+    public RiderStandIn Rider { get; } = null!;
+    public PlayerMovementSystem? Movement { get; }
+
+    /// <summary>The player chair now: the one the scene started with, then each respawned one.</summary>
+    public Player CurrentPlayer => Respawn.Player;
 
     /// <summary>Where the player chair starts, in the world.</summary>
     public Vector3 PlayerStart { get; set; } = new(0f, ChairHeight, 0f);
@@ -61,6 +89,7 @@ public sealed class TrackScene
 
     public GameData Data => Records.Data;
     public GameEvents Events => Records.Events;
+    public GameInput Input => Records.Input;
 
     /// <summary>A straight of road from <paramref name="from"/> along the level-space heading <paramref name="heading"/> (degrees from +Z toward +X).</summary>
     public SceneObject Road(Vector3 from, float heading, float length)
