@@ -210,4 +210,42 @@ public class RespawnTests
         Poses.Near(marker.Position, player.Position, 0.3f, "player");
         Assert.NotNull(Poses.RoadBelow(host.Host, player.Position));
     }
+
+    [Fact]
+    public void Respawn_WhileATurnStillRuns_EndsThatTurn_AndTheBendTurnsAgainWhenMetAgain()
+    {
+        var scene = new TrackScene();
+        scene.Road(new Vector3(0f, 0f, -10f), 0f, 300f);
+        scene.CheckPoint(new Vector3(0f, 0f, 2f), new Vector3(0f, TrackScene.ChairHeight, 3f));
+        scene.CheckPoint(new Vector3(0f, 0f, 4f), new Vector3(0f, TrackScene.ChairHeight, 5f));
+        var bend = scene.Turn(new Vector3(0f, 0f, 8f), 60f);
+        var obstacle = scene.Obstacle(new Vector3(0f, 0f, 9f));
+        // A slow bend: 60 degrees over four seconds, far longer than the respawn delay.
+        scene.Turns.With("_changeSpeed", 60f / 90f / 4f);
+        var host = new CourseHost(scene.Build);
+        host.Start();
+        var turnsStarted = 0;
+        bend.OnRotationChanged += (_, _, _) => turnsStarted++;
+        var respawned = false;
+        scene.Events.OnPlayerRespawned += _ => respawned = true;
+
+        Assert.True(host.RunUntil(() => respawned));
+        Assert.Equal(1, turnsStarted);
+        Assert.False(scene.Turns.IsTurning);
+        Assert.Equal(0f, scene.Data.LevelProperites.LevelDeltaRotation);
+        Assert.False(bend.IsUsed);
+        var level = scene.Level.Transform;
+        Assert.Equal(Vector3.Zero, level.Position);
+        Assert.Equal(Quaternion.Identity, level.Rotation);
+
+        // The stopped turn does not drag the level on; the chair meets the bend again (the obstacle cleared
+        // away this time) and it turns in full.
+        obstacle.SceneObject.SetActive(false);
+        host.RunFrames(5);
+        Assert.Equal(Quaternion.Identity, level.Rotation);
+        Assert.True(host.RunUntil(() => turnsStarted == 2, 120));
+        Assert.True(host.RunUntil(() => !scene.Turns.IsTurning, 400));
+        Poses.Near(Poses.AboutUp(60f), level.Rotation, 0.01f);
+        Poses.Near(Poses.RotateAbout(Vector3.Zero, new Vector3(0f, 0f, 8f), 60f), level.Position, 1e-3f);
+    }
 }
