@@ -24,7 +24,7 @@ public abstract class ChairMovementSystem : GameSystem
     /// the steering. Divides the offset to the target, so it must be positive.
     /// </summary>
     [Positive]
-    private float _maxOffcetX = 4f;
+    private float _maxOffcetX = 3.5f;
 
     private LastChairMotionData _currentChairMotionData = null!;
     private readonly Dictionary<Chair, LastChairMotionData> _lastChairMotionDatas = new();

@@ -18,16 +18,16 @@ public sealed class PlayerMovementSystem : ChairMovementSystem, IIniting, IFixed
 
     /// <summary>Base top speed, world units per second at full normalised speed. Divides the jet's speed, so it must be positive.</summary>
     [Positive]
-    private float _speed = 14f;
+    private float _speed = 12f;
 
     /// <summary>Rise of the normalised speed per second while accelerating; also the forward easing rate then.</summary>
     private float _acceleration = 0.8f;
 
     /// <summary>Fall of the normalised speed per second while coasting; the forward displacement eases at a third less.</summary>
-    private float _deceleration = 0.35f;
+    private float _deceleration = 0.4f;
 
     /// <summary>How far the steering target follows the pointer, by normalised speed (0..1 to 0..1).</summary>
-    private FloatCurve _controlDecelerateCurve = FloatCurve.Linear(0f, 0.6f, 1f, 1f);
+    private FloatCurve _controlDecelerateCurve = FloatCurve.Linear(0f, 0.5f, 1f, 1f);
 
     private Player _player = null!;
     private float _zOffcet;
