@@ -11,8 +11,10 @@ internal static class GameAssets
 
     public static AssetLibrary Library => Shared.Value;
 
-    private static AssetLibrary Open(string root) =>
-        new(root, new TypeRegistry(typeof(ObjectDestructSystem).Assembly, typeof(Bootstrap).Assembly, typeof(Chair).Assembly));
+    /// <summary>Every class the shipped files may name: the engine's, the records', the framework's and the game's.</summary>
+    public static TypeRegistry Types => new(typeof(ObjectDestructSystem).Assembly, typeof(Bootstrap).Assembly, typeof(Chair).Assembly);
+
+    private static AssetLibrary Open(string root) => new(root, Types);
 
     /// <summary>A fresh copy of a shipped template, detached, for a scene built in code.</summary>
     public static SceneObject Copy(string template) => TemplateCopier.Copy(Library.LoadTemplate(template));

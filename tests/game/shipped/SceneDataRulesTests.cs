@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using Foamride.Engine;
 using Foamride.Engine.Data;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 
-namespace Foamride.Framework.Tests.Core;
+namespace Foamride.Game.Tests.Shipped;
 
 /// <summary>A game scene the framework cannot run (states or screens that clash, a bad pool folder) is refused as bad data when it loads.</summary>
 public sealed class SceneDataRulesTests : IDisposable
@@ -27,7 +28,7 @@ public sealed class SceneDataRulesTests : IDisposable
         // component class, which one of them (file order), field to set ("-" removes it), value, expected part
         { "GameStateSetuper", 1, "type", "Load", "a type that no other GameStateSetuper in the scene has" },
         { "GameStateSetuper", 2, "type", "-", "the required field type of GameStateSetuper" },
-        { "UIScreen", 3, "type", "Game", "a type that no other UIScreen in the scene has" },
+        { "LoseUIScreen", 0, "type", "Game", "a type that no other UIScreen in the scene has" },
         { "PoolInstaller", 0, "loadingPath", "../x", "the name of a folder in assets/resources/" },
         { "PoolInstaller", 0, "loadingPath", "Pools", "the name of a folder in assets/resources/" },
     };
@@ -45,7 +46,7 @@ public sealed class SceneDataRulesTests : IDisposable
         else fields[field] = value;
         File.WriteAllText(scene, document.ToJsonString());
         var host = TestHost.Create();
-        host.UseSceneData(new AssetLibrary(root, new TypeRegistry(typeof(Bootstrap).Assembly)));
+        host.UseSceneData(new AssetLibrary(root, GameAssets.Types));
 
         var error = Assert.Throws<SceneDataException>(() => host.LoadSceneNow(0));
 

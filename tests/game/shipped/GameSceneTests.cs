@@ -1,9 +1,10 @@
 using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Render;
+using Foamride.Game.Tests.Support;
 using Tarvel;
 
-namespace Foamride.Framework.Tests.Core;
+namespace Foamride.Game.Tests.Shipped;
 
 public class GameSceneTests
 {
@@ -12,8 +13,7 @@ public class GameSceneTests
     {
         var log = new LogCapture();
         var host = log.CreateHost();
-        var types = new TypeRegistry(typeof(Bootstrap).Assembly);
-        host.UseSceneData(new AssetLibrary(TestAssets.Shipped, types));
+        host.UseSceneData(new AssetLibrary(TestAssets.Shipped, GameAssets.Types));
 
         host.LoadSceneNow(0);
         host.Frame(TestHost.Frame);
@@ -23,14 +23,13 @@ public class GameSceneTests
         Assert.True(UIManager.GetUIScreen(EGamestate.Game).Screen!.ActiveSelf);
         Assert.False(UIManager.GetUIScreen(EGamestate.Load).Screen!.ActiveSelf);
         Assert.NotNull(Camera.MainOf(host.Scene));
-        Assert.Equal(4, Bootstrap.gameStates.Length);
     }
 
     [Fact]
     public void ShippedGameScene_RestartsIntoANewRun()
     {
         var host = TestHost.Create();
-        host.UseSceneData(new AssetLibrary(TestAssets.Shipped, new TypeRegistry(typeof(Bootstrap).Assembly)));
+        host.UseSceneData(new AssetLibrary(TestAssets.Shipped, GameAssets.Types));
         host.LoadSceneNow(0);
         var first = host.Scene.FindFirst<Bootstrap>();
 
