@@ -10,6 +10,12 @@ namespace Foamride.Game;
 /// the step time into the chair's new pose: eased steering and drift shaped by the chair's curves, yaw and
 /// roll from the steering (or from a course turn), pitch from the ground under the chair, a small lift while
 /// it tips and a spinning wheel base. A step allocates nothing.
+/// <para>
+/// A chair steers in its parent's frame: x across the course, z along it, rotations relative to the way the
+/// course runs. For a chair at the scene root (the player's) that frame is the world. The speed and the
+/// course turn that tilt a chair and spin its wheel base are the player's unless a subclass gives each of its
+/// chairs its own.
+/// </para>
 /// </summary>
 public abstract class ChairMovementSystem : GameSystem
 {
@@ -29,12 +35,21 @@ public abstract class ChairMovementSystem : GameSystem
     private LastChairMotionData _currentChairMotionData = null!;
     private readonly Dictionary<Chair, LastChairMotionData> _lastChairMotionDatas = new();
 
-    /// <summary>Registers each chair not yet known, with its current world height as its rest height.</summary>
+    /// <summary>Half-width of the course, world units.</summary>
+    protected float MaxOffcetX => _maxOffcetX;
+
+    /// <summary>Registers each chair not yet known, with its current height in its frame as its rest height.</summary>
     protected void AddControlledChairs(Chair[] chairs)
     {
         foreach (var chair in chairs)
-            _lastChairMotionDatas.TryAdd(chair, new LastChairMotionData(chair.Transform.Position.Y));
+            _lastChairMotionDatas.TryAdd(chair, new LastChairMotionData(chair.Transform.LocalPosition.Y));
     }
+
+    /// <summary>The chair's speed as a fraction of its top speed (0..1): what spins its wheel base and scales its lean in a turn.</summary>
+    protected virtual float GetChairSpeed(Chair chair) => gameData.NormalizedPlayerSpeed;
+
+    /// <summary>How fast the course turns under the chair now, signed, in [-1, 1]: the level's turn, for a chair the level turns around.</summary>
+    protected virtual float GetCourseTurn(Chair chair) => gameData.LevelProperites.LevelDeltaRotation;
 
     /// <summary>
     /// Moves a registered chair by one step: toward world x <paramref name="targetPositionX"/>, forward by an
@@ -45,7 +60,7 @@ public abstract class ChairMovementSystem : GameSystem
         var data = _lastChairMotionDatas[chair];
         _currentChairMotionData = data;
         var props = chair.ChairMotionProperties;
-        var speed = gameData.NormalizedPlayerSpeed;
+        var speed = GetChairSpeed(chair);
 
         var previous = data.DirectionX;
         var next = GetCurrentDirectionX(chair, targetPositionX, deltaTime);
@@ -53,7 +68,7 @@ public abstract class ChairMovementSystem : GameSystem
         var sign = NumberExtensions.Normalize(data.DirectionX);
         var steering = MathF.Abs(data.DirectionX);
         var transform = chair.Transform;
-        var position = transform.Position;
+        var position = transform.LocalPosition;
 
         data.DeltaZ = Mathx.Lerp(data.DeltaZ, zOffcet, props.ZChangeSpeed * deltaTime);
 
@@ -70,11 +85,12 @@ public abstract class ChairMovementSystem : GameSystem
         var rollGain = props._rotateZCurve.Evaluate(steering);
 
         var normal = GetSurfaceNormal(chair, GroundProbeLength);
+        if (transform.Parent is { } frame) normal = frame.InverseTransformDirection(normal);
         var alongGround = TransformExtensions.Rotate(normal, 90f, Vector3.UnitX);
         var pitch = Euler.FromQuaternion(Mathx.LookRotation(alongGround, normal)).X;
 
         float yaw, roll;
-        var turn = gameData.LevelProperites.LevelDeltaRotation;
+        var turn = GetCourseTurn(chair);
         if (turn != 0f)
         {
             // During a course turn the chair leans with the turn and the speed, not with the steering.
@@ -88,9 +104,9 @@ public abstract class ChairMovementSystem : GameSystem
         }
 
         var target = Euler.ToQuaternion(pitch, yaw, roll);
-        transform.Rotation = Mathx.Nlerp(transform.Rotation, target, props.RotateChangeSpeed * deltaTime);
-        var e = transform.EulerAngles;
-        transform.EulerAngles = new Vector3(
+        transform.LocalRotation = Mathx.Nlerp(transform.LocalRotation, target, props.RotateChangeSpeed * deltaTime);
+        var e = transform.LocalEulerAngles;
+        transform.LocalEulerAngles = new Vector3(
             NumberExtensions.LimitAngle(e.X, MaxPitch),
             NumberExtensions.LimitAngle(e.Y, props.MaxChairRotateY),
             NumberExtensions.LimitAngle(e.Z, props.MaxChairRotateZ));
@@ -100,13 +116,13 @@ public abstract class ChairMovementSystem : GameSystem
         var y = Mathx.Lerp(position.Y, data.StartChairY + lift, deltaTime * 10f);
         var x = Math.Clamp(position.X + data.DeltaX, -_maxOffcetX, _maxOffcetX);
         var z = position.Z + data.DeltaZ;
-        transform.Position = new Vector3(x, y, z);
+        transform.LocalPosition = new Vector3(x, y, z);
     }
 
     /// <summary>The smoothed steering value in [-1, 1]: the offset to the target as a fraction of the half-width, eased.</summary>
     private float GetCurrentDirectionX(Chair chair, float targetPositionX, float deltaTime)
     {
-        var offset = NumberExtensions.Clamp(targetPositionX - chair.Transform.Position.X, _maxOffcetX, 1f);
+        var offset = NumberExtensions.Clamp(targetPositionX - chair.Transform.LocalPosition.X, _maxOffcetX, 1f);
         return Mathx.Lerp(_currentChairMotionData.DirectionX, offset, chair.SideSpeed * deltaTime * 10f);
     }
 
