@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Foamride.Game;
 
 /// <summary>
-/// The event hub of one scene run: two flags and plain delegate fields. Subscribers combine their handler
+/// The event hub of one scene run: three flags and plain delegate fields. Subscribers combine their handler
 /// into a field; raisers invoke a field only when it holds a handler. Made anew at every scene start.
 /// </summary>
 public sealed class GameEvents
@@ -13,6 +13,9 @@ public sealed class GameEvents
 
     /// <summary>True while the player is fallen and not yet respawned.</summary>
     public bool PlayerIsFell;
+
+    /// <summary>Set when the lights turn green; the enemy chairs ride from then on.</summary>
+    public bool RaceIsStarted;
 
     /// <summary>A particle effect of that kind is wanted at that world position.</summary>
     public Action<EffectType, Vector3>? OnEffectCreated;

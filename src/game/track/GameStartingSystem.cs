@@ -5,7 +5,7 @@ namespace Foamride.Game;
 
 /// <summary>
 /// Waits for the player's first press, then switches the traffic lights to go, hides the start prompt and
-/// removes itself. Presentation only: nothing else waits for the start.
+/// removes itself. The enemy chairs wait for the start (<see cref="GameEvents.RaceIsStarted"/>); the player does not.
 /// </summary>
 public sealed class GameStartingSystem : GameSystemWithScreen<GameUIScreen>, IIniting, IUpdating
 {
@@ -33,6 +33,7 @@ public sealed class GameStartingSystem : GameSystemWithScreen<GameUIScreen>, IIn
             _trafficLights.GreenLight.MainColor = _startGameLightColor;
         }
         screen.DisableStartWindow();
+        gameEvents.RaceIsStarted = true;
         _gameIsStarted = true;
         Scene.Destroy(this);
     }
