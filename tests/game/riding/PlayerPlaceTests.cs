@@ -1,0 +1,89 @@
+using System.Numerics;
+using Foamride.Engine;
+using Foamride.Engine.Physics;
+using Foamride.Game.Tests.Support;
+
+namespace Foamride.Game.Tests.Riding;
+
+public class PlayerPlaceTests
+{
+    private static EnemyCourse Course(params float[] enemyZ)
+    {
+        var setUp = new EnemyCourse();
+        foreach (var z in enemyZ) setUp.WithEnemy(new Vector3(0f, 0.1f, z));
+        return setUp.Start();
+    }
+
+    [Theory]
+    [InlineData(new float[0], 0f, 1)]
+    [InlineData(new[] { -5f, -1f }, 0f, 1)]
+    [InlineData(new[] { 5f, -5f, 10f }, 0f, 3)]
+    [InlineData(new[] { 5f, -5f, 10f }, 7f, 2)]
+    [InlineData(new[] { 5f, -5f, 10f }, 30f, 1)]
+    [InlineData(new[] { 5f }, 5f, 1)]             // level with the player: not ahead of it
+    public void ThePlace_IsOnePlusTheEnemiesFurtherAlong(float[] enemyZ, float playerZ, int place)
+    {
+        var course = Course(enemyZ);
+        course.Player.Transform.Position = new Vector3(1.5f, 0.1f, playerZ);
+        course.Run.Frames(1);
+        Assert.Equal(place, course.Data.PlayerPlace);
+    }
+
+    [Fact]
+    public void AtTheStart_TheRunHasAPlace_BeforeAnythingMoves()
+    {
+        Assert.Equal(2, Course(3f).Data.PlayerPlace);
+    }
+
+    [Fact]
+    public void ThePlace_FollowsTheRace_AsAnEnemyPassesThePlayer()
+    {
+        var course = Course(-3f);
+        course.Events.RaceIsStarted = true;
+        course.Data.NormalizedPlayerSpeed = 0.5f;
+        var places = new List<int>();
+        for (var i = 0; i < 60; i++)
+        {
+            course.Run.Seconds(TestHost.OnePhysicsStep);
+            places.Add(course.Data.PlayerPlace);
+        }
+        Assert.Equal(1, places[0]);
+        Assert.Equal(2, places[^1]);
+        // Passed once, not back and forth.
+        Assert.Equal(1, places.Zip(places.Skip(1)).Count(p => p.First != p.Second));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void TheFirstChairAcrossTheLine_SettlesThePlace_AndItStaysThere(bool playerFirst, int place)
+    {
+        var finish = new SceneObject("Finish");
+        finish.Transform.LocalPosition = new Vector3(0f, 1f, 100f);
+        finish.AddComponent(new BoxCollider { Size = new Vector3(10f, 3f, 0.5f), IsTrigger = true });
+        var line = finish.AddComponent<FinishTriggerComponent>();
+        // The enemy just behind the player, the other far behind: an enemy reported first is ahead of the
+        // player whatever the progress says (the line's volume reaches before the line).
+        var course = new EnemyCourse().With(finish).WithEnemy(new Vector3(0f, 0.1f, -0.5f)).WithEnemy(new Vector3(0f, 0.1f, -20f)).Start();
+        Assert.Equal(1, course.Data.PlayerPlace);
+
+        line.OnTriggerEnter(playerFirst ? course.Player.SceneObject : course.Enemies[0].SceneObject);
+        Assert.Equal(place, course.Data.PlayerPlace);
+
+        // Whatever happens after the race, the place is final.
+        course.Player.Transform.Position = new Vector3(0f, 0.1f, -40f);
+        course.Run.Frames(3);
+        Assert.Equal(place, course.Data.PlayerPlace);
+    }
+
+    [Fact]
+    public void LosingTheRun_FreezesThePlace()
+    {
+        var course = Course(5f);
+        Assert.Equal(2, course.Data.PlayerPlace);
+        course.Events.OnGameFailed?.Invoke(GameFailType.Hit);
+        course.Player.Transform.Position = new Vector3(0f, 0.1f, 40f);
+        course.Run.Frames(3);
+        Assert.Equal(2, course.Data.PlayerPlace);
+    }
+}
