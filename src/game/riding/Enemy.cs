@@ -30,6 +30,7 @@ public sealed class Enemy : Chair, IContactCallback, ITriggerCallback
     {
         float change;
         if (other.GetComponent<Obstacle>() is not null) change = -1f;
+        else if (other.GetComponent<DestructibleObstacle>() is not null) change = -0.25f;
         else if (other.GetComponent<Player>() is not null) change = -0.5f;
         else return;
         OnEnemyCollision?.Invoke(this, change);

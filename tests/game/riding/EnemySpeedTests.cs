@@ -80,6 +80,7 @@ public class EnemySpeedTests
 
     [Theory]
     [InlineData(11f, -1f, 10.985f)]       // an obstacle
+    [InlineData(11f, -0.25f, 10.99625f)]  // a breakable prop
     [InlineData(11f, -0.5f, 10.9925f)]    // the player's chair
     [InlineData(9.76f, -1f, 9.75f)]       // never below the lower bound
     public void AHit_ChangesTheSpeedBy0015TimesItsWeight_WithinTheBounds(float speed, float weight, float after)
@@ -105,12 +106,15 @@ public class EnemySpeedTests
 
     [Theory]
     [InlineData("obstacle", -1f)]
+    [InlineData("prop", -0.25f)]
     [InlineData("player", -0.5f)]
-    [InlineData("obstacle and player", -1f)]   // the first kind that matches wins
+    [InlineData("obstacle prop player", -1f)]   // the first kind that matches wins
+    [InlineData("prop player", -0.25f)]
     public void TheEnemy_ReportsWhatItRunsInto(string what, float weight)
     {
         var other = new SceneObject("Other");
         if (what.Contains("obstacle")) other.AddComponent<Obstacle>();
+        if (what.Contains("prop")) other.AddComponent<DestructibleObstacle>();
         if (what.Contains("player")) other.AddComponent<Player>();
         var enemy = new SceneObject("Enemy").AddComponent<Enemy>();
         var reports = new List<(Enemy, float)>();
@@ -152,11 +156,12 @@ public class EnemySpeedTests
         Assert.True(course.Enemies[0].Transform.Position.Z < 3f, $"at {course.Enemies[0].Transform.Position.Z}");
     }
 
-    /// <summary>The enemy touches an obstacle (a weight of -1) or the player's chair (-0.5).</summary>
+    /// <summary>The enemy touches an obstacle (a weight of -1), a breakable prop (-0.25) or the player's chair (-0.5).</summary>
     private static void Raise(Enemy enemy, float weight)
     {
         var other = new SceneObject("Other");
         if (weight == -1f) other.AddComponent<Obstacle>();
+        else if (weight == -0.25f) other.AddComponent<DestructibleObstacle>();
         else other.AddComponent<Player>();
         enemy.OnContactBegin(new Contact(other, Vector3.Zero, Vector3.UnitZ, Vector3.Zero));
     }
