@@ -9,7 +9,12 @@ namespace Foamride.Game;
 /// </summary>
 public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting, IQuitCallback
 {
-    public void OnInit() => screen.NextLevelButton.Clicked += Next;
+    public void OnInit()
+    {
+        screen.NextLevelButton.Clicked += Next;
+        // 0 means no place: the authored text stays.
+        if (gameData.PlayerPlace >= 1) screen.SetPlayerPlace(gameData.PlayerPlace);
+    }
 
     /// <summary>Only a won run has progress to keep; closing anywhere else saves nothing new.</summary>
     public void OnQuit()

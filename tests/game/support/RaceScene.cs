@@ -40,7 +40,10 @@ public sealed class RaceScene
         FuelSlider.MaxValue = 100f;
         StartWindow = new SceneObject("StartWindow");
         StartWindow.Transform.SetParent(gameRoot.Transform);
-        GameScreen.With("_levelNumberText", LevelNumberText).With("_fuelAmountSlider", FuelSlider).With("_startWindow", StartWindow);
+        GamePlaceText = Widget<UiText>(gameRoot, "Place");
+        GamePlaceText.Text = AuthoredPlaceText;
+        GameScreen.With("_levelNumberText", LevelNumberText).With("_fuelAmountSlider", FuelSlider).With("_startWindow", StartWindow)
+            .With("_playerPlaceText", GamePlaceText);
 
         VictoryScreen = Screen<VictoryUIScreen>(EGamestate.Victory, out var victoryRoot);
         NextLevelButton = Widget<UiButton>(victoryRoot, "NextLevelButton");
@@ -75,6 +78,7 @@ public sealed class RaceScene
     public UiText LevelNumberText { get; }
     public UiSlider FuelSlider { get; }
     public SceneObject StartWindow { get; }
+    public UiText GamePlaceText { get; }
     public VictoryUIScreen VictoryScreen { get; }
     public UiButton NextLevelButton { get; }
     public UiText VictoryPlaceText { get; }
