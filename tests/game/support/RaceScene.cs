@@ -85,8 +85,16 @@ public sealed class RaceScene
     public LoseUIScreen LoseScreen { get; }
     public UiButton RestartButton { get; }
     public UiText LosePlaceText { get; }
-    public SceneObject PlayerObject { get; }
-    public Player Player { get; }
+    public SceneObject PlayerObject { get; private set; }
+    public Player Player { get; private set; }
+
+    /// <summary>Races <paramref name="chair"/> (a copy of the player template, say) instead of the bare kinematic chair.</summary>
+    public RaceScene UsePlayer(SceneObject chair)
+    {
+        PlayerObject = chair;
+        Player = chair.GetComponent<Player>() ?? throw new ArgumentException($"{chair} carries no {nameof(Game.Player)}.", nameof(chair));
+        return this;
+    }
 
     /// <summary>Adds <typeparamref name="T"/> as the next child of the state's setuper.</summary>
     public T System<T>(EGamestate state) where T : GameSystem, new()
