@@ -6,13 +6,16 @@ namespace Foamride.Bench.Engine;
 /// <summary>
 /// One frame of the host with one physics step over 1,000 objects that each have a per-frame and a
 /// per-step callback, against a bare loop calling the same callbacks. The difference is the host's
-/// dispatch cost; allocated bytes per frame should be 0.
+/// dispatch cost (goal: within 1.5 times the bare loop, each callback still isolated from the others'
+/// faults); the empty scene shows the part of it that does not grow with the objects. Allocated bytes
+/// per frame should be 0.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameDispatchBenchmark
 {
     private const int ObjectCount = 1000;
     private Host host = null!;
+    private Host empty = null!;
     private IFrameCallback[] frames = null!;
     private IFixedStepCallback[] steps = null!;
 
@@ -44,6 +47,8 @@ public class FrameDispatchBenchmark
             }
             return new SceneContent("bench", roots);
         }
+        empty = new Host { Scenes = new OneScene(static () => new SceneContent("empty", [])) };
+        empty.LoadSceneNow(0);
         host = new Host { Scenes = new OneScene(Build) };
         host.LoadSceneNow(0);
         for (var i = 0; i < 10; i++) host.Frame(GameTime.FixedStep); // past the start steps: steady state
@@ -61,4 +66,8 @@ public class FrameDispatchBenchmark
 
     [Benchmark(Description = "Host.Frame, one step")]
     public void HostFrame() => host.Frame(GameTime.FixedStep);
+
+    /// <summary>The frame's fixed cost (input, clocks, queues, physics with nothing in it), without callbacks.</summary>
+    [Benchmark(Description = "Host.Frame, one step, empty scene")]
+    public void EmptyFrame() => empty.Frame(GameTime.FixedStep);
 }

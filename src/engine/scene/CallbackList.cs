@@ -13,7 +13,7 @@ internal sealed class CallbackList<T> where T : class
 
     public void Add(Component component, T callback)
     {
-        var entry = new Entry(component, callback, component.ExecutionOrder, component.Sequence);
+        var entry = new Entry(component, callback);
         var index = entries.Count;
         // Most components join in order; walk back from the end to the insertion point.
         while (index > 0 && Compare(entries[index - 1], entry) > 0) index--;
@@ -37,8 +37,12 @@ internal sealed class CallbackList<T> where T : class
 
     public void Clear() => entries.Clear();
 
-    private static int Compare(in Entry a, in Entry b) =>
-        a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    private static int Compare(in Entry a, in Entry b)
+    {
+        int orderA = a.Component.ExecutionOrder, orderB = b.Component.ExecutionOrder;
+        return orderA != orderB ? orderA.CompareTo(orderB) : a.Component.Sequence.CompareTo(b.Component.Sequence);
+    }
 
-    internal readonly record struct Entry(Component Component, T Callback, int Order, long Sequence);
+    /// <summary>Two references, 16 bytes: the passes walk a thousand of these per frame. The component's order and sequence never change once it has started.</summary>
+    internal readonly record struct Entry(Component Component, T Callback);
 }

@@ -44,6 +44,12 @@ public abstract class Component
     internal bool Created { get; set; }
     internal bool Started { get; set; }
     internal bool StartPending { get; set; }
+    /// <summary>
+    /// Told it is active and enabled: set just before <see cref="IEnableCallback.OnEnabled"/> and cleared just
+    /// before <see cref="IEnableCallback.OnDisabled"/> (or destruction), by every change of activity, whether
+    /// or not the component has those callbacks. Once a change is carried out it equals
+    /// <see cref="IsActiveAndEnabled"/>, so the per-frame and per-step passes read it instead of visiting the object.
+    /// </summary>
     internal bool EnabledNotified { get; set; }
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

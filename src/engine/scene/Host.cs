@@ -207,11 +207,11 @@ public sealed class Host
             Time.InFixedStep = true;
             try
             {
-                foreach (ref readonly var entry in Scene.FixedStepCallbacks.Pass)
+                var pass = Scene.FixedStepCallbacks.Pass;
+                for (var next = 0; next < pass.Length;)
                 {
-                    if (!entry.Component.IsActiveAndEnabled) continue;
-                    try { entry.Callback.OnFixedStep(); }
-                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, nameof(IFixedStepCallback.OnFixedStep), e); }
+                    try { CallbackPass.RunSteps(pass, ref next); }
+                    catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(pass[next++].Component, nameof(IFixedStepCallback.OnFixedStep), e); }
                 }
                 Physics.Step(step);
             }
@@ -225,11 +225,12 @@ public sealed class Host
 
     private void RunFrameCallbacks()
     {
-        foreach (ref readonly var entry in Scene.FrameCallbacks.Pass)
+        // One handler for the whole pass (see CallbackPass): a failing callback is reported and the pass goes on after it.
+        var pass = Scene.FrameCallbacks.Pass;
+        for (var next = 0; next < pass.Length;)
         {
-            if (!entry.Component.IsActiveAndEnabled) continue;
-            try { entry.Callback.OnFrame(); }
-            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(entry.Component, nameof(IFrameCallback.OnFrame), e); }
+            try { CallbackPass.RunFrames(pass, ref next); }
+            catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(pass[next++].Component, nameof(IFrameCallback.OnFrame), e); }
         }
     }
 
