@@ -54,7 +54,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
     /// <summary>The enemies' base speed, units per second; every bound and change of their speed is relative to it.</summary>
     [Positive]
-    private float _speed = 10f;
+    private float _speed = 12f;
 
     /// <summary>Gap along the course (units) beyond which an enemy speeds up toward the player or slows down for it.</summary>
     [AtLeast(0)]

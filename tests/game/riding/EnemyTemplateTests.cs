@@ -45,7 +45,8 @@ public class EnemyTemplateTests
         // Never thrown: one body, the rider's collider part of it.
         Assert.Single(enemy.GetComponentsInChildren<PhysicsBody>());
         Assert.Empty(enemy.GetComponentsInChildren<Joint>());
-        Assert.True(enemy.GetComponentsInChildren<Collider>().Count >= 4);
+        Assert.Equal(2, enemy.GetComponentsInChildren<Collider>().Count);
+        Assert.True(enemy.GetComponent<PhysicsBody>()!.ContinuousCollision, "pressed against an obstacle, it must not creep through");
 
         Color ColourOf(SceneObject root, string path) => root.Transform.Find(path)!.SceneObject.GetComponent<MeshRenderer>()!.MainColor;
         Assert.NotEqual(ColourOf(player, "Frame/Cushion"), ColourOf(enemy, "Frame/Cushion"));
@@ -76,6 +77,26 @@ public class EnemyTemplateTests
         run.Seconds(1f);
         Assert.InRange(enemy.Transform.Position.Z - z, 11.4f, 14.5f);
         Assert.Equal(-3.5f, enemy.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void AtTopRacingSpeed_AThinObstacleStopsTheChair_ItDoesNotPassThrough()
+    {
+        // The chair's body sweeps no motion (it moves a third of a unit a step at most): its base is deep
+        // enough that a 0.4 board still stops it. The obstacle is on a layer the planning does not avoid.
+        var wall = TestEnemies.Block(new Vector3(0f, 0.5f, 12f), new Vector3(8f, 1f, 0.4f), 0, new Obstacle(), "Board");
+        var (run, system, enemy) = Race(wall);
+        var plan = system.GetMoveProperties(enemy);
+        plan.Speed = 1.2f * 12f;
+        run.Seconds(0.5f);
+        Assert.Equal(14.4f, plan.Speed, 3);
+        // Pressed against the board (the drive pushes it on every step), never through it.
+        for (var i = 0; i < 150; i++)
+        {
+            run.Seconds(Step);
+            Assert.True(enemy.Transform.Position.Z < 11.8f, $"at {enemy.Transform.Position.Z}, the board's face at 11.8");
+        }
+        Assert.True(enemy.Transform.Position.Z > 11f, $"reached the board: at {enemy.Transform.Position} speed {plan.Speed}");
     }
 
     [Fact]
