@@ -1,5 +1,6 @@
 using System.Numerics;
 using Foamride.Engine;
+using Foamride.Engine.Physics;
 using Tarvel;
 
 namespace Foamride.Game;
@@ -32,6 +33,13 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     /// <summary>Layer 7: what an enemy treats as an obstacle ahead. Layers 7 and 8: what blocks a way round it.</summary>
     private const int ObstacleMask = 1 << 7;
     private const int EscapeBlockersMask = (1 << 7) | (1 << 8);
+
+    /// <summary>
+    /// What the sideways and forward probes see: the default layers but the steering surface (layer 6). The
+    /// probes start at the chair's origin, just above the road, and would otherwise meet the next road piece
+    /// at every seam and brake for the road itself.
+    /// </summary>
+    private const int ProbeMask = PhysicsWorld.DefaultMask & ~(1 << 6);
 
     private const float LookAheadRadius = 0.7f;
     private const float FanRadius = 0.65f;
@@ -251,13 +259,13 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         var from = enemy.Transform.Position;
         var gap = properties.TargetX - p.X;
         if (gap != 0f
-            && Host.Physics.SphereCast(from, ProbeRadius, lane.Right * MathF.Sign(gap), MathF.Abs(gap), out var side)
+            && Host.Physics.SphereCast(from, ProbeRadius, lane.Right * MathF.Sign(gap), MathF.Abs(gap), out var side, ProbeMask)
             && side.SceneObject.GetComponent<Chair>() is not null)
         {
             ChangeEnemySpeed(enemy, _speed * Host.Random.Range(-0.2f, 0.2f));
             properties.TargetX = NumberExtensions.Lerp(properties.TargetX, p.X, MathF.Abs(gap) * 0.05f);
         }
-        if (properties.Speed != 0f && Host.Physics.SphereCast(from, ProbeRadius, lane.Forward * MathF.Sign(properties.Speed), ForwardProbeLength, out _))
+        if (properties.Speed != 0f && Host.Physics.SphereCast(from, ProbeRadius, lane.Forward * MathF.Sign(properties.Speed), ForwardProbeLength, out _, ProbeMask))
             ChangeEnemySpeed(enemy, -0.1f * _speed);
     }
 

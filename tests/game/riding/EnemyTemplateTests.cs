@@ -80,6 +80,28 @@ public class EnemyTemplateTests
     }
 
     [Fact]
+    public void OnARoadOfShippedPieces_TheSeamsBetweenThemAreNothingInFront_TheSpeedHolds()
+    {
+        var pieces = Enumerable.Range(0, 8).Select(i =>
+        {
+            var piece = GameAssets.Copy("templates/road-straight.json");
+            piece.Transform.LocalPosition = new Vector3(0f, 0f, -20f + 20f * i);
+            return piece;
+        }).ToArray();
+        var (run, system, enemy) = Race(pieces);
+        var plan = system.GetMoveProperties(enemy);
+        plan.Speed = 13f;
+        var speeds = new List<float>();
+        while (enemy.Transform.Position.Z < 100f && speeds.Count < 1000)
+        {
+            run.Seconds(Step);
+            speeds.Add(plan.Speed);
+        }
+        Assert.True(enemy.Transform.Position.Z >= 100f, "rode over five seams");
+        Assert.All(speeds, s => Assert.Equal(13f, s));
+    }
+
+    [Fact]
     public void AtTopRacingSpeed_AThinObstacleStopsTheChair_ItDoesNotPassThrough()
     {
         // The chair's body sweeps no motion (it moves a third of a unit a step at most): its base is deep
