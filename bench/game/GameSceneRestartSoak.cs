@@ -46,6 +46,8 @@ public class GameSceneRestartSoak
             if (i + 1 == 10) after10 = Megabytes();
         }
         var after1000 = Megabytes();
+        if (Bootstrap.GetCurrentGamestate() != EGamestate.Game || Bootstrap.ItemsToInject.OfType<GameData>().LastOrDefault()?.LevelProperites.CurrentLevelObject == null)
+            throw new InvalidOperationException("The last restart did not reach the Game state with its level placed.");
         Console.WriteLine($"// Managed memory after 10 restarts: {after10:F2} MB; after 1,000 restarts: {after1000:F2} MB");
         Console.WriteLine($"// Restart to the first frame, ms (median / 95th percentile): total {Figures(total)}; GameRestart {Figures(call)}; " +
             $"scene file to objects {Figures(read)}; old frame and content swap {Figures(swap)}; new first frame {Figures(first)}");
