@@ -215,7 +215,7 @@ public sealed class WindowTests(XServer x) : IDisposable
         throw new TimeoutException($"the game never saw the pointer at ({x}, {y})");
     }
 
-    private static async Task<string> FindWindowAsync(string display)
+    internal static async Task<string> FindWindowAsync(string display)
     {
         var until = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < until)
@@ -228,7 +228,7 @@ public sealed class WindowTests(XServer x) : IDisposable
         throw new TimeoutException("the Foamride window did not appear");
     }
 
-    private static async Task<(int code, string output)> XdotoolAsync(string display, params string[] args)
+    internal static async Task<(int code, string output)> XdotoolAsync(string display, params string[] args)
     {
         var info = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.Environment["DISPLAY"] = display;

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Text.Json;
+using Foamride.Engine.UI;
+using Raylib_cs;
+
+namespace Foamride.Desktop.Tests.Window;
+
+/// <summary>
+/// The game itself in a window on the virtual X server: what level 1 looks like in play, checked pixel by
+/// pixel against the widgets' own rectangles, and a real mouse (xdotool) pressing, holding and steering.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests(XServer x) : IDisposable
+{
+    private const int SteerY = 700;
+
+    private readonly string folder = Directory.CreateTempSubdirectory("foamride-game-window-").FullName;
+
+    private string DataDir => Path.Combine(folder, "data");
+    private string Shot => Path.Combine(folder, "shot.png");
+    private string Dump => Path.Combine(folder, "ui.json");
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public async Task LevelOneInPlay_ShowsTheRoadTheChairAndTheGameScreen()
+    {
+        var input = Path.Combine(folder, "hold.jsonl");
+        File.WriteAllText(input, $$"""{"frame":2,"held":true,"x":270,"y":{{SteerY}}}""" + "\n");
+        using var game = ProbeProcess.StartGame(x.RequireDisplay(), Args("--frames", "240", "--input", input));
+        Assert.True(await game.WaitAsync() == 0, game.Errors);
+
+        var p = new Picture(Shot);
+        var widgets = ReadDump();
+        Assert.Equal((540, 960), (p.Width, p.Height));
+
+        // The road's grey fills the middle: beside the chair on both sides and ahead of it (clear of the centre line).
+        foreach (var area in new[] { (120, 400, 80, 80), (340, 400, 80, 80), (200, 290, 40, 40) })
+            Assert.True(Share(p, Road, area) > 0.8, $"road grey over {Share(p, Road, area):P0} of {area}, {p.At(area.Item1, area.Item2)} at its corner");
+        // Riding straight down the middle: as much grass on the left as on the right.
+        var (left, right) = GrassOnEachSide(p);
+        Assert.True(left > 2000 && right > 2000 && Math.Abs(left - right) < 0.25 * Math.Max(left, right), $"grass {left} px left, {right} px right");
+
+        // The chair in the lower middle: its blue seat back and the red extinguisher on it.
+        var chairArea = (200, 450, 140, 270);
+        var seat = p.Find(Seat, chairArea);
+        var extinguisher = p.Find(Picture.Reddish, chairArea);
+        Assert.True(seat.count > 1500, $"only {seat.count} seat-blue pixels in the lower middle");
+        Assert.True(extinguisher.count > 300, $"only {extinguisher.count} extinguisher-red pixels in the lower middle");
+        Assert.Equal(270f, seat.centre.X, 30f);
+        Assert.Equal(270f, extinguisher.centre.X, 30f);
+
+        // The level text, white, inside its rectangle.
+        var level = widgets["LevelNumber"];
+        Assert.Equal("LEVEL 1", level.Text);
+        var text = p.Find(White, level.Area);
+        Assert.True(text.count > 400, $"only {text.count} white text pixels in {level.Rect}");
+        Assert.Equal(level.Rect.Center.X, text.centre.X, 12f);
+
+        // The fuel gauge's green fill starts at its rectangle's left and ends as far along as the fuel left (of 100).
+        var gauge = widgets["FuelGauge"];
+        Assert.InRange(gauge.Value!.Value, 80, 99);
+        var fill = p.Find(GaugeGreen, gauge.Area);
+        Assert.True(fill.count > 0.4 * gauge.Rect.Width * gauge.Rect.Height * gauge.Value.Value / 100, $"only {fill.count} green pixels in {gauge.Rect}");
+        var end = gauge.Rect.X + gauge.Rect.Width * (float)gauge.Value.Value / 100f;
+        Assert.Equal(0, p.Find(GaugeGreen, ((int)(end + 0.05f * gauge.Rect.Width), (int)gauge.Rect.Y, (int)(gauge.Rect.Right - end), (int)gauge.Rect.Height)).count);
+        Assert.True(p.Find(GaugeGreen, ((int)(end - 0.1f * gauge.Rect.Width), (int)gauge.Rect.Y, (int)(0.05f * gauge.Rect.Width), (int)gauge.Rect.Height)).count > 0,
+            $"the fill should reach {end:F0} px, {gauge.Value}% along {gauge.Rect}");
+        Assert.Equal(0, p.Find(GaugeGreen, (0, 0, p.Width, (int)gauge.Rect.Y - 2)).count);
+
+        // The held pointer started the race: the start prompt is gone.
+        Assert.False(widgets.ContainsKey("StartWindow"), "the start prompt should be gone once the pointer is held");
+    }
+
+    [WindowFact]
+    public async Task AMousePressHeldInTheWindow_StartsTheRace_AndRidesLevelOneToTheFinish()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send pointer events (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        // Unthrottled, and one 1/60 s step a frame: the ride's 30-odd seconds of game time pass in fewer.
+        using var game = ProbeProcess.StartGame(display, Args("--frames", "30000", "--bench"));
+        try
+        {
+            var window = await WindowTests.FindWindowAsync(display);
+            await PressAsync(display, window, 270, SteerY);
+            game.WaitForLineContaining("State changed to Victory!", TimeSpan.FromSeconds(90));
+        }
+        finally
+        {
+            await WindowTests.XdotoolAsync(display, "mouseup", "1");
+        }
+        // Closing on the victory screen keeps the win, as the next-level button would: Esc asks, a second Esc quits.
+        await Task.Delay(500);
+        await WindowTests.XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(600);
+        await WindowTests.XdotoolAsync(display, "key", "Escape");
+        Assert.Equal(0, await game.WaitAsync());
+
+        var reports = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
+        Assert.Collection(reports,
+            start => Assert.Contains("\"event\":\"started\",\"level\":\"1\"", start),
+            finish => Assert.Contains("\"event\":\"finished\",\"won\":true,\"score\":0,\"level\":\"1\"", finish));
+        Assert.DoesNotContain("State changed to Lose!", File.ReadAllText(Path.Combine(DataDir, "foamride.log")));
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""",
+            settings.RootElement.GetProperty("saveKey").GetString());
+    }
+
+    [WindowTheory]
+    [InlineData("left", 40)]
+    [InlineData("right", 500)]
+    public async Task MovingTheHeldPointerToOneSide_SteersTheChairThatWay(string side, int pointerX)
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send pointer events (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        // Paced at 60 frames a second: ten seconds, time to press, hold and steer while the frames run.
+        using var game = ProbeProcess.StartGame(display, Args("--frames", "600"));
+        int code;
+        try
+        {
+            var window = await WindowTests.FindWindowAsync(display);
+            await PressAsync(display, window, 270, SteerY);
+            await Task.Delay(1500);
+            await WindowTests.XdotoolAsync(display, "mousemove", "--window", window, Text(pointerX), Text(SteerY));
+            code = await game.WaitAsync();
+        }
+        finally
+        {
+            await WindowTests.XdotoolAsync(display, "mouseup", "1");
+        }
+        Assert.True(code == 0, game.Errors);
+
+        // The press started the race and the held button burnt fuel.
+        var widgets = ReadDump();
+        Assert.False(widgets.ContainsKey("StartWindow"), "the press should have started the race");
+        Assert.True(widgets["FuelGauge"].Value < 95, $"fuel {widgets["FuelGauge"].Value}: the button was not held");
+        // The camera follows the chair to that edge of the road: the grass beyond it fills that side of the picture.
+        var (left, right) = GrassOnEachSide(new Picture(Shot));
+        var (near, far) = side == "left" ? (left, right) : (right, left);
+        Assert.True(near > 3 * far + 2000, $"steering {side}: grass {left} px on the left, {right} px on the right");
+    }
+
+    private string[] Args(params string[] more) =>
+        [.. more, "--mute", "--data-dir", DataDir, "--screenshot", Shot, "--ui-dump", Dump];
+
+    /// <summary>Puts the pointer over the window and holds the left button down (the window may still be settling, so it moves twice).</summary>
+    private static async Task PressAsync(string display, string window, int px, int py)
+    {
+        await WindowTests.XdotoolAsync(display, "mousemove", "--window", window, Text(px), Text(py));
+        await Task.Delay(400);
+        await WindowTests.XdotoolAsync(display, "mousemove", "--window", window, Text(px), Text(py));
+        await Task.Delay(200);
+        await WindowTests.XdotoolAsync(display, "mousedown", "1");
+    }
+
+    /// <summary>Grass pixels below the horizon and above the chair, in the left and right halves of the picture.</summary>
+    private static (int left, int right) GrassOnEachSide(Picture p) =>
+        (p.Find(Grass, (0, 240, p.Width / 2, 240)).count, p.Find(Grass, (p.Width / 2, 240, p.Width / 2, 240)).count);
+
+    private static double Share(Picture p, Func<Color, bool> match, (int x, int y, int w, int h) area) =>
+        p.Find(match, area).count / (double)(area.w * area.h);
+
+    private static bool Road(Color c) => Near(c, 78, 86, 103, 30) && c.B > c.R;
+    private static bool Seat(Color c) => c.B > 90 && c.R < 60 && c.G < 90 && c.B > c.G + 40;
+    private static bool White(Color c) => c.R > 225 && c.G > 225 && c.B > 225;
+    private static bool GaugeGreen(Color c) => c.G > 130 && c.R < 70 && c.B < 110 && c.G > c.B + 50;
+    private static bool Grass(Color c) => c.G > 150 && c.R > 60 && c.R < 190 && c.B < 120 && c.G > c.R + 40;
+
+    private static bool Near(Color c, int r, int g, int b, int tolerance) =>
+        Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
+
+    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private Dictionary<string, Widget> ReadDump()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(Dump));
+        var widgets = new Dictionary<string, Widget>(StringComparer.Ordinal);
+        foreach (var w in document.RootElement.GetProperty("widgets").EnumerateArray())
+        {
+            var r = w.GetProperty("rect");
+            widgets.TryAdd(w.GetProperty("name").GetString()!, new Widget(
+                w.GetProperty("text").ValueKind == JsonValueKind.String ? w.GetProperty("text").GetString() : null,
+                w.GetProperty("value").ValueKind == JsonValueKind.Number ? w.GetProperty("value").GetDouble() : null,
+                new ScreenRect(r.GetProperty("x").GetSingle(), r.GetProperty("y").GetSingle(), r.GetProperty("width").GetSingle(), r.GetProperty("height").GetSingle())));
+        }
+        return widgets;
+    }
+
+    private sealed record Widget(string? Text, double? Value, ScreenRect Rect)
+    {
+        public (int x, int y, int w, int h) Area => ((int)Rect.X, (int)Rect.Y, (int)Rect.Width, (int)Rect.Height);
+    }
+}
