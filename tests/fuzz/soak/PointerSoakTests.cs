@@ -26,11 +26,14 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
     private const int DefaultSeed = 20_260_101;
 
     /// <summary>
-    /// How far managed memory may rise from the end of the first run to the end of the last. After the first
-    /// run (JIT, type and field caches, the asset files read once) the heap after a full blocking collection
-    /// stays within a few hundredths of a MB from one measurement to the next. A game scene with its level
-    /// is about 0.25 MB, so a scene kept alive by every restart adds MBs over the soak's restarts, and a leak
-    /// of 8 bytes a frame over the tens of thousands of frames after the first run passes the limit too.
+    /// How far managed memory may rise from the end of the first run to the last run's lowest quarter mark.
+    /// After the first run (JIT, type and field caches, the asset files read once) the heap after a full
+    /// blocking collection stays within a few hundredths of a MB from one mark to the next, except at a mark
+    /// that falls while a fall or a burst is under way (a respawned chair beside the old one, live particles:
+    /// up to about 0.4 MB more, gone at the next mark); the last run's lowest mark leaves those out, and a
+    /// leak raises every mark. A game scene with its level is about 0.25 MB, so a scene kept alive by every
+    /// restart adds MBs over the soak's restarts, and a leak of 8 bytes a frame over the tens of thousands
+    /// of frames after the first run passes the limit too.
     /// </summary>
     private const double GrowthToleranceMb = 0.25;
 
@@ -60,9 +63,9 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         // The input reached the result screens' buttons and every shipped level was played.
         Assert.True(tally.SceneLoads > runs, $"no run went on past its first race: {tally}");
         if (runs >= levels) Assert.Equal(Enumerable.Range(1, levels), tally.LevelsPlayed);
-        var (warm, last) = (memory[3], memory[^1]);
+        var (warm, last) = (memory[3], memory[^4..].Min());
         Assert.True(runs < 2 || last - warm <= GrowthToleranceMb,
-            $"managed memory grew from {warm:F2} MB after the first run to {last:F2} MB after the last");
+            $"managed memory grew from {warm:F2} MB at the end of the first run to {last:F2} MB at the last run's lowest mark");
     }
 
     /// <summary>
@@ -85,6 +88,7 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         }
         soak.Quit();
         levels = Math.Max(levels, soak.LevelsCount);
+        tally.RepeatedStateRequests += soak.Log.RepeatedStateRequests;
         return Fault(soak, $"{where}, closing the game");
     }
 
