@@ -26,14 +26,14 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
     private const int DefaultSeed = 20_260_101;
 
     /// <summary>
-    /// How far managed memory may rise from the end of the first run to the last run's lowest quarter mark.
-    /// After the first run (JIT, type and field caches, the asset files read once) the heap after a full
-    /// blocking collection stays within a few hundredths of a MB from one mark to the next, except at a mark
-    /// that falls while a fall or a burst is under way (a respawned chair beside the old one, live particles:
-    /// up to about 0.4 MB more, gone at the next mark); the last run's lowest mark leaves those out, and a
-    /// leak raises every mark. A game scene with its level is about 0.25 MB, so a scene kept alive by every
-    /// restart adds MBs over the soak's restarts, and a leak of 8 bytes a frame over the tens of thousands
-    /// of frames after the first run passes the limit too.
+    /// How far managed memory may rise between run 1 and its replay after the last run, mark for mark. The
+    /// replay plays the same input on the same level and window, so each of its quarter marks falls at the
+    /// same moment of the same race as the original's (mid-fall, mid-burst alike), and what the soak leaked
+    /// since run 1 is still held at every one of them: the smallest rise over the four marks is the growth,
+    /// so a mark that differs for a moment's reason cannot fail the soak alone. Without a leak the marks
+    /// agree within a few hundredths of a MB (a full blocking collection each time). A game scene with its level is about 0.25 MB, so a
+    /// scene kept alive by every restart adds MBs over the soak's restarts, and a leak of 8 bytes a frame
+    /// over the tens of thousands of frames between run 1 and the replay passes the limit too.
     /// </summary>
     private const double GrowthToleranceMb = 0.25;
 
@@ -41,6 +41,13 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
 
     /// <summary>Portrait as shipped, a phone-sized portrait, a landscape desktop window and a tiny one.</summary>
     private static readonly (int Width, int Height)[] Windows = [(540, 960), (1080, 1920), (1280, 720), (200, 150)];
+
+    /// <summary>One launch: the pointer's seed, the level the progress starts at, the window, the frame times.</summary>
+    private sealed record Plan(int Run, int Seed, int Level, int Width, int Height, bool Windowed)
+    {
+        public override string ToString() =>
+            $"run {Run} (seed {Seed}, level {Level}, {Width} x {Height}{(Windowed ? ", window frame times" : "")})";
+    }
 
     [Fact]
     public void RandomPointer_PlaysTheShippedLevels_WithoutFaultsOrGrowth()
@@ -50,22 +57,39 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         var seed = Setting("FOAMRIDE_SOAK_SEED", DefaultSeed);
         var types = new TypeRegistry(GameAssemblies.Select(n => Assembly.Load(new AssemblyName(n))).ToArray());
         var tally = new Tally();
-        var memory = new List<double>();
+        var marks = new List<double[]>();
+        var plans = new List<Plan>();
         var clock = Stopwatch.StartNew();
         string? fault = null;
         var levels = 1;
         for (var run = 0; run < runs && fault is null; run++)
-            fault = Run(run, seed + run, run % levels + 1, frames, types, tally, memory, ref levels);
+        {
+            var (width, height) = Windows[run % Windows.Length];
+            plans.Add(new Plan(run, seed + run, run % levels + 1, width, height, Windowed: run % 2 == 1));
+            fault = Run(plans[^1], frames, types, tally, marks, ref levels);
+        }
+        var original = marks.Count > 1 ? marks[1] : null;
+        double[]? replay = null;
+        if (fault is null && original is not null)
+        {
+            fault = Run(plans[1], frames, types, new Tally(), marks, ref levels);
+            replay = marks[^1];
+        }
 
         output.WriteLine($"seed {seed}: {runs} runs of {frames} frames in {clock.Elapsed.TotalSeconds:F1} s; {levels} levels; {tally}");
-        output.WriteLine("managed MB at each quarter of each run: " + string.Join(", ", memory.Select(m => m.ToString("F2"))));
+        output.WriteLine("managed MB at the quarter marks of each run (the last is run 1 again): " +
+            string.Join(" | ", marks.Select(m => string.Join(" ", m.Select(x => x.ToString("F2"))))));
         Assert.True(fault is null, fault);
         // The input reached the result screens' buttons and every shipped level was played.
         Assert.True(tally.SceneLoads > runs, $"no run went on past its first race: {tally}");
         if (runs >= levels) Assert.Equal(Enumerable.Range(1, levels), tally.LevelsPlayed);
-        var (warm, last) = (memory[3], memory[^4..].Min());
-        Assert.True(runs < 2 || last - warm <= GrowthToleranceMb,
-            $"managed memory grew from {warm:F2} MB at the end of the first run to {last:F2} MB at the last run's lowest mark");
+        if (original is not null && replay is not null)
+        {
+            var growth = original.Zip(replay, (was, now) => now - was).Min();
+            Assert.True(growth <= GrowthToleranceMb,
+                $"managed memory grew by {growth:F2} MB or more from run 1 ({string.Join(", ", original.Select(x => x.ToString("F2")))} MB) " +
+                $"to its replay after the last run ({string.Join(", ", replay.Select(x => x.ToString("F2")))} MB)");
+        }
     }
 
     /// <summary>
@@ -73,23 +97,22 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
     /// left in the caller's stack when the next run measures memory.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static string? Run(int run, int seed, int level, int frames, TypeRegistry types, Tally tally, List<double> memory, ref int levels)
+    private static string? Run(Plan plan, int frames, TypeRegistry types, Tally tally, List<double[]> marks, ref int levels)
     {
-        var (width, height) = Windows[run % Windows.Length];
-        var windowed = run % 2 == 1;
-        var where = $"run {run} (seed {seed}, level {level}, {width} x {height}{(windowed ? ", window frame times" : "")})";
-        var soak = new SoakRun(types, seed, level, width, height, windowed);
+        var soak = new SoakRun(types, plan.Seed, plan.Level, plan.Width, plan.Height, plan.Windowed);
+        var quarters = new double[4];
+        marks.Add(quarters);
         var quarter = 1;
         for (var frame = 1; frame <= frames; frame++)
         {
             soak.Frame(tally);
-            if (Fault(soak, $"{where}, frame {frame}") is { } fault) return fault;
-            for (; quarter <= 4 && frame >= frames * quarter / 4; quarter++) memory.Add(Megabytes());
+            if (Fault(soak, $"{plan}, frame {frame}") is { } fault) return fault;
+            for (; quarter <= 4 && frame >= frames * quarter / 4; quarter++) quarters[quarter - 1] = Megabytes();
         }
         soak.Quit();
         levels = Math.Max(levels, soak.LevelsCount);
         tally.RepeatedStateRequests += soak.Log.RepeatedStateRequests;
-        return Fault(soak, $"{where}, closing the game");
+        return Fault(soak, $"{plan}, closing the game");
     }
 
     private static string? Fault(SoakRun soak, string where)
