@@ -1,0 +1,212 @@
+using System.Numerics;
+using Foamride.Engine;
+using Foamride.Engine.Input;
+using Foamride.Engine.Render;
+using Foamride.Engine.UI;
+using Microsoft.Extensions.Logging;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// A bot that plays the game through the pointer alone, as a person would: it reads the scene each frame (the
+/// chair, the course ahead, the fuel, the result screens) and answers with a pointer position and whether it
+/// is held. While racing it holds, plans a line round obstacles, lose zones, props and other chairs, turns
+/// toward pick-ups when the fuel runs low, and points at the road ahead where that line goes. On a result
+/// screen it lets go and presses the button there: the next level after a win, a restart after a loss. It
+/// never calls into the game or changes it; everything it does goes through the pointer the host samples.
+/// </summary>
+public sealed class AutoPlayer : IPointerSource
+{
+    /// <summary>Frames between fresh plans; the line is followed in between.</summary>
+    private const int FramesPerPlan = 3;
+
+    /// <summary>A full tank, and the fuel a pick-up adds (the shipped pick-up's), units.</summary>
+    private const float FullTank = 100f;
+    private const float PickUpFuel = 30f;
+
+    /// <summary>Units of course one unit of fuel carries the chair at top speed, rounded down.</summary>
+    private const float UnitsPerFuel = 3.2f;
+
+    private readonly Host _host;
+    private readonly CourseMap _map = new();
+    private readonly LanePlanner _planner = new();
+    private readonly ButtonPresser _presser = new();
+    private readonly ChairTrack _track = new();
+    private (float, float)[] _chairs = new (float, float)[8];
+
+    private GameData? _gameData;
+    private SceneObject? _mapLevel;
+    private Player? _player;
+    private Camera? _camera;
+    private VictoryUIScreen? _victory;
+    private LoseUIScreen? _lose;
+    private bool _resultLogged;
+    private Vector2 _position;
+    private int _framesToPlan;
+    private bool _planned;
+
+    public AutoPlayer(Host host) => _host = host;
+
+    /// <summary>The planner of the last racing frame, for a look at its line.</summary>
+    public LanePlanner Planner => _planner;
+
+    /// <summary>The world x the pointer steered to in the last racing frame, NaN before any.</summary>
+    public float SteeredX { get; private set; } = float.NaN;
+
+    /// <summary>The world x the bot wanted to steer to in the last racing frame.</summary>
+    public float WantedX { get; private set; } = float.NaN;
+
+    /// <summary>Levels won and runs lost so far, counted as their result screens show.</summary>
+    public int Wins { get; private set; }
+    public int Losses { get; private set; }
+
+    public PointerSample Sample(long frame)
+    {
+        if (!FindRun(out var gameData, out var level)) return Let();
+        if (ResultButton(out var won) is { } button)
+        {
+            if (!_resultLogged) LogResult(gameData, won);
+            var sample = _presser.Next(_host, button);
+            _position = sample.Position;
+            return sample;
+        }
+        _presser.Forget();
+        return Ride(gameData, level);
+    }
+
+    /// <summary>The records of the running scene and its level; false while a scene is loading or has none.</summary>
+    private bool FindRun(out GameData gameData, out SceneObject level)
+    {
+        gameData = null!;
+        level = null!;
+        var items = Bootstrap.ItemsToInject;
+        GameData? current = null;
+        for (var i = items.Count - 1; i >= 0 && current is null; i--) current = items[i] as GameData;
+        if (current is null) return false;
+        if (!ReferenceEquals(current, _gameData))
+        {
+            // A new run: everything found in the last one went with its scene.
+            _gameData = current;
+            _mapLevel = null;
+            _player = null;
+            _camera = null;
+            _victory = null;
+            _lose = null;
+            _resultLogged = false;
+            _track.Clear();
+            _planned = false;
+            _presser.Forget();
+        }
+        if (current.LevelProperites.CurrentLevelObject is not { } loaded || loaded == null) return false;
+        gameData = current;
+        level = loaded;
+        return true;
+    }
+
+    /// <summary>The result screen's button, once its screen shows it; <paramref name="won"/> says which screen.</summary>
+    private UiButton? ResultButton(out bool won)
+    {
+        var scene = _host.Scene;
+        if (_victory == null) _victory = scene.FindFirst<VictoryUIScreen>();
+        if (_lose == null) _lose = scene.FindFirst<LoseUIScreen>();
+        won = true;
+        if (_victory != null && IsShown(_victory.NextLevelButton)) return _victory.NextLevelButton;
+        won = false;
+        if (_lose != null && IsShown(_lose.RestartButton)) return _lose.RestartButton;
+        return null;
+    }
+
+    private static bool IsShown(UiButton? button) => button != null && button.IsActiveAndEnabled && button.Interactable;
+
+    private void LogResult(GameData gameData, bool won)
+    {
+        _resultLogged = true;
+        if (won) Wins++;
+        else Losses++;
+        var info = LevelsInfo();
+        _host.Log.LogInformation("Autoplay: level {Level} {Result}; progress {Won} won, next level {Next}.",
+            gameData.LevelProperites.CurrentLevelNumber, won ? "won" : "lost", info?.CompletedLevelsCount, info?.CurrentLevelNumber);
+    }
+
+    private static LevelsInfo? LevelsInfo()
+    {
+        var items = Bootstrap.ItemsToInject;
+        for (var i = items.Count - 1; i >= 0; i--)
+            if (items[i] is PlayerData data) return data.LevelsInfo;
+        return null;
+    }
+
+    private PointerSample Ride(GameData gameData, SceneObject level)
+    {
+        var scene = _host.Scene;
+        if (_player == null)
+        {
+            _player = scene.FindFirst<Player>();
+            _track.Clear();
+            _planned = false;
+            if (_player == null) return Let();
+        }
+        if (_camera == null) _camera = Camera.MainOf(scene);
+        if (_camera == null) return Let();
+        var chair = _player.Transform.Position;
+        if (!ReferenceEquals(_mapLevel, level))
+        {
+            _map.Build(scene, level.Transform, chair);
+            _mapLevel = level;
+        }
+
+        var properites = gameData.LevelProperites;
+        // While the level turns, plan on the course as it will lie when the turn is over.
+        var turning = properites.LevelDeltaRotation != 0f && !LevelPose.IsUnset(properites.TargetLevelRotation);
+        var levelPosition = turning ? properites.TargetLevelPosition : level.Transform.Position;
+        var levelRotation = turning ? Quaternion.Normalize(properites.TargetLevelRotation) : level.Transform.Rotation;
+        var progress = _map.MeasurePlayer(chair, levelPosition, levelRotation, out var offset);
+        _track.Add(progress, chair.X, _host.Time.DeltaTime);
+
+        // A fresh plan twenty times a second is quicker than anyone reacts, at a third of the work.
+        if (_framesToPlan-- <= 0 || !_planned)
+        {
+            _planner.Plan(_map, progress, chair.X, chair.X - offset, _track.ForwardSpeed, FuelWanted(gameData, progress), MeasureChairs());
+            _framesToPlan = FramesPerPlan - 1;
+            _planned = true;
+        }
+        var wanted = Math.Clamp(LineFollower.PointAt(_player, progress, chair.X, _track.ForwardSpeed, _planner), -LanePlanner.Reach - 0.4f, LanePlanner.Reach + 0.4f);
+        WantedX = wanted;
+        if (PointerAim.Aim(_host, _camera, chair, wanted, out var point, out var steered))
+        {
+            _position = point;
+            SteeredX = steered;
+        }
+        // Holding all the way: letting go only slows the chair, and the first hold starts the race.
+        return new PointerSample(true, _position);
+    }
+
+    /// <summary>
+    /// 0 while the tank holds enough for the rest of the course; otherwise the share of a pick-up's fuel the tank
+    /// has room for (a pick-up taken with a full tank is wasted), so 1 once a whole pick-up fits.
+    /// </summary>
+    private float FuelWanted(GameData gameData, float progress)
+    {
+        var fuel = gameData.FuelStorage.FuelAmount;
+        var left = _map.Line.FinishProgress - progress;
+        if (float.IsFinite(left) && fuel * UnitsPerFuel >= left * 1.15f + 15f) return 0f;
+        return Math.Clamp((FullTank - fuel) / PickUpFuel, 0f, 1f);
+    }
+
+    private ReadOnlySpan<(float Progress, float Offset)> MeasureChairs()
+    {
+        var enemies = _map.Enemies;
+        if (_chairs.Length < enemies.Count) _chairs = new (float, float)[enemies.Count];
+        var count = 0;
+        foreach (var enemy in enemies)
+        {
+            if (enemy == null || !enemy.IsActiveAndEnabled) continue;
+            var progress = _map.Measure(enemy.Transform.Position, out var offset);
+            _chairs[count++] = (progress, offset);
+        }
+        return _chairs.AsSpan(0, count);
+    }
+
+    private PointerSample Let() => new(false, _position);
+}
