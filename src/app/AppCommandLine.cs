@@ -21,10 +21,11 @@ public static class AppCommandLine
         var mute = new Option<bool>("--mute") { Description = "Start with sound off (M toggles)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N, save a PNG of the last frame to FILE and exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Draw unthrottled and print frames per second." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the pointer: it rides, steers round hazards, takes fuel and presses the result buttons." };
 
         var root = new RootCommand("Foamride: ride a rolling chair down the course. Point to steer, hold to fire the extinguisher.")
         {
-            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench,
+            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -51,6 +52,7 @@ public static class AppCommandLine
             Mute = result.GetValue(mute),
             Screenshot = result.GetValue(screenshot),
             Bench = result.GetValue(bench),
+            Autoplay = result.GetValue(autoplay),
         };
         var problem = Validate(options);
         if (problem is not null)
@@ -66,5 +68,6 @@ public static class AppCommandLine
         : o.Width < 1 || o.Height < 1 ? "--width and --height must be positive."
         : o.Screenshot is not null && o.Frames is null ? "--screenshot needs --frames N (the frame to capture)."
         : o.Screenshot is not null && o.Headless ? "--screenshot needs a window; drop --headless."
+        : o.Autoplay && o.InputScript is not null ? "--autoplay and --input both drive the pointer; give one of them."
         : null;
 }

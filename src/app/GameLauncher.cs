@@ -5,6 +5,7 @@ using Foamride.Engine.Data;
 using Foamride.Engine.Input;
 using Foamride.Engine.Platform;
 using Foamride.Engine.UI;
+using Foamride.Game;
 using Microsoft.Extensions.Logging;
 
 namespace Foamride.App;
@@ -73,6 +74,7 @@ public static class GameLauncher
                     return Fail(log, $"Cannot read the input script: {e.Message}");
                 }
             }
+            if (options.Autoplay) host.Input.Source = new AutoPlayer(host);
             log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
             host.LoadSceneNow(0);
             var exitCode = 0;

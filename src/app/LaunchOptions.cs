@@ -15,4 +15,5 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
+    public bool Autoplay { get; init; }
 }
