@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Foamride.Engine;
+using Foamride.Engine.Data;
+using Foamride.Engine.Fx;
+using Foamride.Engine.Input;
+using Foamride.Engine.UI;
+using Foamride.Game;
+using Tarvel;
+
+namespace Foamride.Bench.Game;
+
+/// <summary>
+/// Whole runs of the shipped levels, headless, as the app plays them (the game scene, 1/60 s frames, a
+/// virtual clock), with the pointer held at the centre from the first frame until the Victory or Lose
+/// state. Every listed level is ridden once; the longest (in frames) is then ridden three more times, warm,
+/// and its figures printed beside an empty scene run for as many frames: frames per second of the whole
+/// run (its scene load included), bytes allocated per frame while riding (the Game state, after the first
+/// second) and where a riding frame's time goes. Goals: 3,000 frames per second or more, 0 B per frame.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+public class LevelRunBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+    private const int FrameLimit = 120 * 60;
+    private const int WarmRuns = 3;
+
+    [Benchmark]
+    public double LongestLevelFramesPerSecond()
+    {
+        var store = new MemorySettingsStore();
+        var host = Launch(store);
+        var levels = Bootstrap.ItemsToInject.OfType<GameData>().Last().LevelProperites.LevelsCount;
+        var phases = PhaseClock.AddTo(host);
+
+        var first = new List<Run>();
+        for (var level = 1; level <= levels; level++) first.Add(Ride(host, store, level, phases));
+        foreach (var run in first) Console.WriteLine($"// Level {run.Level}, first ride{(run.Level == 1 ? " (cold: the process compiles as it goes)" : "")}: {run.Describe()}");
+        var longest = first.MaxBy(r => r.Frames)!.Level;
+
+        var warm = Enumerable.Range(0, WarmRuns).Select(_ => Ride(host, store, longest, phases)).ToList();
+        var median = warm.OrderBy(r => r.FramesPerSecond).ElementAt(WarmRuns / 2);
+        Console.WriteLine($"// Longest level {longest}, warm (median of {WarmRuns}): {median.Describe()}");
+        Console.WriteLine($"// Riding frame, mean of each part: {median.Phases}");
+        Console.WriteLine($"// Rest of the frame, per service: {Services(host, store, longest)}");
+
+        var empty = EmptyScene(median.Frames);
+        Console.WriteLine($"// Empty scene, {median.Frames} frames: {empty.fps:F0} frames per second, {empty.bytesPerFrame:F1} B a frame");
+        return median.FramesPerSecond;
+    }
+
+    /// <summary>The shipped scene as the app runs it headless, on <paramref name="store"/>, with the pointer held at the centre.</summary>
+    private static Host Launch(MemorySettingsStore store)
+    {
+        var library = new AssetLibrary(AssetsRoot.Locate(FindAssets()), new TypeRegistry(
+            typeof(Chair).Assembly, typeof(GameSystem).Assembly, typeof(LevelLoadingSystem).Assembly));
+        var host = new Host(new HostOptions { Seed = 1, Clock = new VirtualClock(DateTimeOffset.UnixEpoch), Settings = store });
+        host.UseSceneData(library);
+        host.Input.Source = new CentreHeld(host);
+        host.LoadSceneNow(0);
+        host.Frame(FrameTime);
+        if (Bootstrap.GetCurrentGamestate() != EGamestate.Game) throw new InvalidOperationException("The shipped scene did not reach the Game state.");
+        return host;
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, AssetsRoot.FolderName);
+            if (Directory.Exists(Path.Combine(candidate, "templates"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("no assets/templates above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Restarts the scene on <paramref name="level"/> (progress: the levels before it won) and rides it to its end.</summary>
+    private static Run Ride(Host host, MemorySettingsStore store, int level, PhaseClock phases)
+    {
+        var started = Stopwatch.GetTimestamp();
+        Bootstrap.GameRestart(0);
+        // The restart saved the progress; the next scene reads this instead, so it places that level.
+        store.SetString(PlayerDataKey, Progress(level));
+        host.Frame(FrameTime);
+        phases.Clear();
+        var frames = 1;
+        long ridingBytes = 0;
+        var ridingFrames = 0;
+        var allocatingFrames = 0;
+        while (frames < FrameLimit && Bootstrap.GetCurrentGamestate() is not (EGamestate.Victory or EGamestate.Lose))
+        {
+            var riding = frames >= 60 && Bootstrap.GetCurrentGamestate() == EGamestate.Game;
+            phases.Begin(riding);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(FrameTime);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            phases.End(riding);
+            if (riding)
+            {
+                ridingBytes += allocated;
+                ridingFrames++;
+                if (allocated > 0) allocatingFrames++;
+            }
+            frames++;
+        }
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return new Run(level, Bootstrap.GetCurrentGamestate(), frames, frames / seconds,
+            ridingFrames == 0 ? 0 : ridingBytes / (double)ridingFrames, allocatingFrames, ridingFrames, phases.Describe());
+    }
+
+    /// <summary>
+    /// Ten seconds into a fresh ride, the frame services that make up most of the rest of the frame, each
+    /// timed alone over extra calls (they advance the UI, particles and tweens a little more; the ride is not
+    /// measured after this).
+    /// </summary>
+    private static string Services(Host host, MemorySettingsStore store, int level)
+    {
+        Bootstrap.GameRestart(0);
+        store.SetString(PlayerDataKey, Progress(level));
+        for (var i = 0; i < 600; i++) host.Frame(FrameTime);
+        var parts = new (string Name, IFrameService Service)[]
+        {
+            ("UI (widget walk and buttons)", UiService.Of(host)),
+            ("particles", ParticleSimulation.Of(host)),
+            ("tweens", Tweener.Of(host)),
+        };
+        return string.Join(", ", parts.Select(p =>
+        {
+            const int Calls = 2000;
+            var started = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Calls; i++) p.Service.Advance(host.Time);
+            return $"{p.Name} {Stopwatch.GetElapsedTime(started).TotalMicroseconds / Calls:F1} us";
+        }));
+    }
+
+    private static string Progress(int level) =>
+        $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""";
+
+    private static (double fps, double bytesPerFrame) EmptyScene(int frames)
+    {
+        var host = new Host(new HostOptions { Seed = 1, Clock = new VirtualClock(DateTimeOffset.UnixEpoch) }) { Scenes = new EmptyScenes() };
+        host.LoadSceneNow(0);
+        for (var i = 0; i < 600; i++) host.Frame(FrameTime);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames; i++) host.Frame(FrameTime);
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return (frames / seconds, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
+    }
+
+    private const string PlayerDataKey = "saveKey";
+
+    private sealed record Run(int Level, EGamestate End, int Frames, double FramesPerSecond, double RidingBytesPerFrame,
+        int AllocatingFrames, int RidingFrames, string Phases)
+    {
+        public string Describe() =>
+            $"{End} after {Frames} frames ({Frames / 60.0:F1} s of game time): {FramesPerSecond:F0} frames per second, " +
+            $"{RidingBytesPerFrame:F1} B a riding frame on average ({AllocatingFrames} of {RidingFrames} riding frames allocate)";
+    }
+
+    /// <summary>The primary button held down at the centre of the steering height, the whole time.</summary>
+    private sealed class CentreHeld(Host host) : IPointerSource
+    {
+        public PointerSample Sample(long frame) => new(true, new Vector2(host.Display.Width * 0.5f, host.Display.Height * 700f / 960f));
+    }
+
+    private sealed class EmptyScenes : ISceneSource
+    {
+        public int Count => 1;
+        public SceneContent Load(int buildIndex) => new("empty", []);
+    }
+}
