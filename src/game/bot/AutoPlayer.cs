@@ -21,6 +21,15 @@ public sealed class AutoPlayer : IPointerSource
     /// <summary>Frames between fresh plans; the line is followed in between.</summary>
     private const int FramesPerPlan = 3;
 
+    /// <summary>
+    /// The race starts on a press that goes down while the game runs, not on a hold carried in: at the start of a
+    /// run the pointer stays up this many frames (the screen is read first), and a hold that has not started the
+    /// race after <see cref="StartRetryFrames"/> is let go for <see cref="StartReleaseFrames"/> and pressed again.
+    /// </summary>
+    private const int StartReadingFrames = 20;
+    private const int StartRetryFrames = 15;
+    private const int StartReleaseFrames = 3;
+
     /// <summary>A full tank, and the fuel a pick-up adds (the shipped pick-up's), units.</summary>
     private const float FullTank = 100f;
     private const float PickUpFuel = 30f;
@@ -45,6 +54,10 @@ public sealed class AutoPlayer : IPointerSource
     private Vector2 _position;
     private int _framesToPlan;
     private bool _planned;
+    private GameEvents? _events;
+
+    /// <summary>Frames the pointer has been held toward the start of the race; negative while it is let up first.</summary>
+    private int _startHold;
 
     public AutoPlayer(Host host) => _host = host;
 
@@ -94,6 +107,8 @@ public sealed class AutoPlayer : IPointerSource
             _victory = null;
             _lose = null;
             _resultLogged = false;
+            _events = null;
+            _startHold = -StartReadingFrames;
             _track.Clear();
             _planned = false;
             _presser.Forget();
@@ -178,8 +193,21 @@ public sealed class AutoPlayer : IPointerSource
             _position = point;
             SteeredX = steered;
         }
-        // Holding all the way: letting go only slows the chair, and the first hold starts the race.
-        return new PointerSample(true, _position);
+        // Holding all the way once the race is on: letting go only slows the chair.
+        return new PointerSample(Starting(), _position);
+    }
+
+    /// <summary>Whether the pointer is held this frame: always once the race has started, and before that a press from the pointer up.</summary>
+    private bool Starting()
+    {
+        if (_events == null)
+        {
+            var items = Bootstrap.ItemsToInject;
+            for (var i = items.Count - 1; i >= 0 && _events is null; i--) _events = items[i] as GameEvents;
+        }
+        if (_events is null || _events.RaceIsStarted) return true;
+        if (_startHold >= StartRetryFrames) _startHold = -StartReleaseFrames;
+        return ++_startHold > 0;
     }
 
     /// <summary>

@@ -43,18 +43,26 @@ internal sealed class BotCourse : IDisposable
         pickUp.AddComponent(new FireExtinguisherComponent().With("_fuelAddition", 30));
     });
 
-    /// <summary>Starts the game with the bot as the pointer and runs a few frames, so that it has read the course.</summary>
+    /// <summary>
+    /// Starts the game with the bot as the pointer and runs until the race has started (the bot's press), so
+    /// that it has read the course and is holding.
+    /// </summary>
     public BotCourse Start(int fuel = 100)
     {
         Bot = new AutoPlayer(Run.Host);
         Run.Host.Input.Source = Bot;
         Run.Start().RunFrames(2);
         if (fuel != 100) Run.GameData.FuelStorage.ChangeFuelAmount(fuel - 100);
+        FramesToStart = Run.RunUntil(() => Events.RaceIsStarted, 120);
         Run.RunFrames(3);
         return this;
     }
 
+    /// <summary>Frames from the start of the game state to the press that started the race.</summary>
+    public int FramesToStart { get; private set; }
+
     public GameInput Input => Bootstrap.ItemsToInject.OfType<GameInput>().Last();
+    public GameEvents Events => Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
 
     /// <summary>Where the game steers the chair: the input system's target from the bot's pointer, after one more frame.</summary>
     public float PointedX()
@@ -92,6 +100,7 @@ internal sealed class BotCourse : IDisposable
         scene.Levels.Add(level);
         scene.System<LevelLoadingSystem>(EGamestate.Load).With("_levels", scene.Levels.ToArray());
         scene.System<UserInputSystem>(EGamestate.Game);
+        scene.System<GameStartingSystem>(EGamestate.Game);
         scene.System<LevelFailedSystem>(EGamestate.Game);
         scene.System<LevelNextSystem>(EGamestate.Victory);
         scene.System<LevelRestartSystem>(EGamestate.Lose);

@@ -80,12 +80,15 @@ public sealed class BotDecisionTests : IDisposable
     }
 
     [Fact]
-    public void WhileRacing_ThePointerIsHeld()
+    public void TheRaceIsStartedByAPress_OnceTheGameScreenShows_AndThePointerIsHeldFromThen()
     {
         course.Start();
 
+        // A press only counts when it goes down while the game is running, as a person's touch does.
+        Assert.InRange(course.FramesToStart, 2, 60);
         Assert.True(course.Run.Host.Input.Held);
         Assert.True(course.Input.Accelerate);
+        Assert.False(course.Run.Scene.StartWindow.ActiveSelf);
     }
 
     [Fact]
@@ -119,7 +122,8 @@ public sealed class BotDecisionTests : IDisposable
 
         Assert.Contains("\"CompletedLevelsCount\":0,\"CurrentLevelNumber\":1", course.Run.SavedDocument, StringComparison.Ordinal);
         Assert.Equal((0, 1), (course.Bot.Wins, course.Bot.Losses));
-        course.Run.RunFrames(3);
+        // And rides again: a fresh press starts the new run's race.
+        course.Run.RunUntil(() => course.Events.RaceIsStarted, 60);
         Assert.Equal(EGamestate.Game, course.Run.State);
         Assert.True(course.Run.Host.Input.Held);
     }
