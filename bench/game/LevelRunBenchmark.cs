@@ -14,8 +14,10 @@ namespace Foamride.Bench.Game;
 
 /// <summary>
 /// Whole runs of the shipped levels, headless, as the app plays them (the game scene, 1/60 s frames, a
-/// virtual clock), with the pointer held at the centre from the first frame until the Victory or Lose
-/// state. Every listed level is ridden once; the longest (in frames) is then ridden three more times, warm,
+/// virtual clock), from the first frame until the Victory or Lose state, with the pointer held at the centre
+/// or driven by the autoplay bot (whose own planning then counts in the frame, as with --autoplay; a held
+/// pointer may end a level early at an obstacle, the bot rides it as a player would). Every listed level is
+/// ridden once; the longest (in frames) is then ridden three more times, warm,
 /// and its figures printed beside an empty scene run for as many frames: frames per second of the whole
 /// run (its scene load included), bytes allocated per frame while riding (the Game state, after the first
 /// second) and where a riding frame's time goes. Goals: 3,000 frames per second or more, 0 B per frame.
@@ -27,11 +29,14 @@ public class LevelRunBenchmark
     private const int FrameLimit = 120 * 60;
     private const int WarmRuns = 3;
 
+    [Params("held at the centre", "autoplay bot")]
+    public string Pointer { get; set; } = "held at the centre";
+
     [Benchmark]
     public double LongestLevelFramesPerSecond()
     {
         var store = new MemorySettingsStore();
-        var host = Launch(store);
+        var host = Launch(store, Pointer == "autoplay bot" ? h => new AutoPlayer(h) : h => new CentreHeld(h));
         var levels = Bootstrap.ItemsToInject.OfType<GameData>().Last().LevelProperites.LevelsCount;
         var phases = PhaseClock.AddTo(host);
 
@@ -51,14 +56,14 @@ public class LevelRunBenchmark
         return median.FramesPerSecond;
     }
 
-    /// <summary>The shipped scene as the app runs it headless, on <paramref name="store"/>, with the pointer held at the centre.</summary>
-    private static Host Launch(MemorySettingsStore store)
+    /// <summary>The shipped scene as the app runs it headless, on <paramref name="store"/>, with the pointer <paramref name="pointer"/> makes.</summary>
+    private static Host Launch(MemorySettingsStore store, Func<Host, IPointerSource> pointer)
     {
         var library = new AssetLibrary(AssetsRoot.Locate(FindAssets()), new TypeRegistry(
             typeof(Chair).Assembly, typeof(GameSystem).Assembly, typeof(LevelLoadingSystem).Assembly));
         var host = new Host(new HostOptions { Seed = 1, Clock = new VirtualClock(DateTimeOffset.UnixEpoch), Settings = store });
         host.UseSceneData(library);
-        host.Input.Source = new CentreHeld(host);
+        host.Input.Source = pointer(host);
         host.LoadSceneNow(0);
         host.Frame(FrameTime);
         if (Bootstrap.GetCurrentGamestate() != EGamestate.Game) throw new InvalidOperationException("The shipped scene did not reach the Game state.");
