@@ -26,6 +26,9 @@ public static class PointerAim
     /// <summary>How far above and below the chair the road is looked for under a candidate.</summary>
     private const float RoadProbeHeight = 6f;
 
+    /// <summary>Where the road under the wanted x is missing (a narrowed road, a gap), the x is tried this much nearer the chair each time.</summary>
+    private static readonly float[] TowardChair = [0f, 0.25f, 0.5f, 0.75f, 1f];
+
     /// <summary>
     /// The screen point whose ray meets the steering surface nearest <paramref name="wantedX"/>, looking ahead
     /// of <paramref name="chair"/> along world +Z; false when no candidate meets the surface at all.
@@ -40,20 +43,28 @@ public static class PointerAim
         steeredX = float.NaN;
         foreach (var ahead in AheadDistances)
         {
-            var above = new Vector3(wantedX, chair.Y + RoadProbeHeight, chair.Z + ahead);
-            if (!physics.RayCast(above, -Vector3.UnitY, 2f * RoadProbeHeight, out var road, SteeringLayerMask)) continue;
-            if (!ScreenProjection.WorldToScreenPoint(camera, road.Point, size, out var point)) continue;
-            // Off the screen no finger can touch; the nearest edge of it still steers that way.
-            point = Vector2.Clamp(point, Vector2.One, size - Vector2.One);
-            var ray = camera.ScreenPointToRay(point, size);
-            if (!physics.RayCast(ray.Origin, ray.Direction, SteeringRayLength, out var hit, SteeringLayerMask)) continue;
-            var error = MathF.Abs(hit.Point.X - wantedX);
-            if (error >= bestError) continue;
-            bestError = error;
-            screenPoint = point;
-            steeredX = hit.Point.X;
-            found = true;
-            if (error <= GoodEnough) break;
+            foreach (var share in TowardChair)
+            {
+                // No road at the wanted x this far ahead: the nearest road toward the chair steers that way as far as it can.
+                var x = wantedX + (chair.X - wantedX) * share;
+                var above = new Vector3(x, chair.Y + RoadProbeHeight, chair.Z + ahead);
+                if (!physics.RayCast(above, -Vector3.UnitY, 2f * RoadProbeHeight, out var road, SteeringLayerMask)) continue;
+                if (!ScreenProjection.WorldToScreenPoint(camera, road.Point, size, out var point)) break;
+                // Off the screen no finger can touch; the nearest edge of it still steers that way.
+                point = Vector2.Clamp(point, Vector2.One, size - Vector2.One);
+                var ray = camera.ScreenPointToRay(point, size);
+                if (!physics.RayCast(ray.Origin, ray.Direction, SteeringRayLength, out var hit, SteeringLayerMask)) break;
+                var error = MathF.Abs(hit.Point.X - wantedX);
+                if (error < bestError)
+                {
+                    bestError = error;
+                    screenPoint = point;
+                    steeredX = hit.Point.X;
+                    found = true;
+                }
+                break;
+            }
+            if (bestError <= GoodEnough) break;
         }
         return found;
     }
