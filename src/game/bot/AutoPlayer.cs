@@ -211,15 +211,17 @@ public sealed class AutoPlayer : IPointerSource
     }
 
     /// <summary>
-    /// 0 while the tank holds enough for the rest of the course; otherwise the share of a pick-up's fuel the tank
-    /// has room for (a pick-up taken with a full tank is wasted), so 1 once a whole pick-up fits.
+    /// How much a pick-up is wanted (0..1): the share of its fuel the tank has room for (one taken with a full tank
+    /// is wasted), in full while the tank cannot carry the chair to the finish, and at a third of that while it
+    /// can: a cheap one is still taken, no detour is made for it.
     /// </summary>
     private float FuelWanted(GameData gameData, float progress)
     {
         var fuel = gameData.FuelStorage.FuelAmount;
+        var room = Math.Clamp((FullTank - fuel) / PickUpFuel, 0f, 1f);
         var left = _map.Line.FinishProgress - progress;
-        if (float.IsFinite(left) && fuel * UnitsPerFuel >= left * 1.15f + 15f) return 0f;
-        return Math.Clamp((FullTank - fuel) / PickUpFuel, 0f, 1f);
+        var enough = float.IsFinite(left) && fuel * UnitsPerFuel >= left * 1.15f + 15f;
+        return enough ? room / 3f : room;
     }
 
     private ReadOnlySpan<(float Progress, float Offset)> MeasureChairs()
