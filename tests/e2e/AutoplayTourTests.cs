@@ -13,8 +13,8 @@ namespace Foamride.EndToEnd.Tests;
 /// </summary>
 public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDisposable
 {
-    /// <summary>Game time allowed per level: the longest levels take about a minute, then the roll-out and the result screen.</summary>
-    private const int FramesPerLevel = 75 * 60;
+    /// <summary>Game time allowed per level, in frames: the longest levels take well over a minute, then the roll-out and the result screen.</summary>
+    private const int FramesPerLevel = 90 * 60;
 
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
     private readonly string dataDir = Directory.CreateTempSubdirectory("foamride-data-").FullName;
