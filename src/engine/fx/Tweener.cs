@@ -37,16 +37,32 @@ public sealed class Tweener : IFrameService
     public Tween ScaleTo(Transform target, Vector3 to, float duration, Action? onComplete = null, Ease ease = Easing.Default, bool unscaledTime = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (float.IsNaN(duration) || duration < 0) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts 0 seconds or more.");
-        var tween = new Tween(target, target.LocalScale, to, duration, ease, onComplete, unscaledTime) { Fresh = advancing };
-        tweens.Add(tween);
+        var tween = new Tween(this, target);
+        Start(tween, to, duration, onComplete, ease, unscaledTime);
         return tween;
+    }
+
+    /// <summary>
+    /// Starts <paramref name="tween"/> over on its own target, as <see cref="ScaleTo(Transform, Vector3, float, Action?, Ease, bool)"/>
+    /// would make a new one, without allocating: for a pulse whose legs follow each other all game long. Called
+    /// from the tween's own completion, it chains the next leg. A tween still running is cut where it stands
+    /// and its old completion never runs.
+    /// </summary>
+    public void Restart(Tween tween, Vector3 to, float duration, Action? onComplete = null, Ease ease = Easing.Default, bool unscaledTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (!ReferenceEquals(tween.Owner, this)) throw new ArgumentException("The tween belongs to another host's tweener.", nameof(tween));
+        Start(tween, to, duration, onComplete, ease, unscaledTime);
     }
 
     /// <summary>Stops every tween where it stands; none of them completes.</summary>
     public void StopAll()
     {
-        foreach (var tween in tweens) tween.Stop();
+        foreach (var tween in tweens)
+        {
+            tween.Stop();
+            tween.Listed = false;
+        }
         tweens.Clear();
     }
 
@@ -65,7 +81,7 @@ public sealed class Tweener : IFrameService
                     tween.Stop();
                     continue;
                 }
-                if (tween.Advance(tween.UnscaledTime ? time.UnscaledDeltaTime : time.FrameDeltaTime) && tween.OnComplete is { } done)
+                if (tween.Advance(tween.UnscaledTime ? time.UnscaledDeltaTime : time.FrameDeltaTime, out var done) && done is not null)
                     Complete(done);
             }
         }
@@ -73,11 +89,34 @@ public sealed class Tweener : IFrameService
         {
             advancing = false;
         }
-        tweens.RemoveAll(static t => !t.IsActive);
-        foreach (var tween in tweens) tween.Fresh = false;
+        DropInactive();
     }
 
     public void OnSceneUnloading() => StopAll();
+
+    private void Start(Tween tween, Vector3 to, float duration, Action? onComplete, Ease ease, bool unscaledTime)
+    {
+        if (float.IsNaN(duration) || duration < 0) throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts 0 seconds or more.");
+        tween.Begin(to, duration, ease, onComplete, unscaledTime);
+        tween.Fresh = advancing;
+        if (tween.Listed) return;
+        tween.Listed = true;
+        tweens.Add(tween);
+    }
+
+    /// <summary>Keeps the running tweens, in order, and lets the next pass move the ones made in this one.</summary>
+    private void DropInactive()
+    {
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            tween.Fresh = false;
+            if (tween.IsActive) tweens[kept++] = tween;
+            else tween.Listed = false;
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+    }
 
     private void Complete(Action done)
     {

@@ -108,4 +108,86 @@ public class TweenerTests
         Assert.Equal(Vector3.One, target.Transform.LocalScale);
         Assert.Equal(new Vector3(3), other.Transform.LocalScale);
     }
+
+    [Fact]
+    public void Restart_FromItsOwnCompletion_ChainsTheLegsOnOneTween()
+    {
+        var (host, tweener, target) = Setup();
+        var legs = new List<float>();
+        Tween tween = null!;
+        void Shrunk()
+        {
+            legs.Add(target.Transform.LocalScale.X);
+            tweener.Restart(tween, new Vector3(2f), 0.2f, Grown);
+        }
+        void Grown()
+        {
+            legs.Add(target.Transform.LocalScale.X);
+            tweener.Restart(tween, new Vector3(0.5f), 0.2f, Shrunk);
+        }
+        tween = tweener.ScaleTo(target.Transform, new Vector3(0.5f), 0.2f, Shrunk);
+
+        for (var i = 0; i < 14; i++)
+        {
+            host.Frame(0.05f);
+            Assert.Equal(1, tweener.ActiveCount);
+        }
+
+        Assert.Equal([0.5f, 2f, 0.5f], legs.Take(3));
+        Assert.True(tween.IsActive);
+    }
+
+    /// <summary>How the tween stands when it is started over.</summary>
+    public enum Before { Running, Stopped, Completed }
+
+    [Theory]
+    [InlineData(Before.Running)]
+    [InlineData(Before.Stopped)]
+    [InlineData(Before.Completed)]
+    public void ARestartedTween_NeverRunsTheCompletionItHadBefore(Before before)
+    {
+        var (host, tweener, target) = Setup();
+        var old = 0;
+        var tween = tweener.ScaleTo(target.Transform, new Vector3(3), 0.2f, () => old++);
+        host.Frame(0.1f);
+        if (before == Before.Stopped) tween.Stop();
+        if (before == Before.Completed) host.RunFrames(3, 0.1f);
+        var oldBeforeRestart = old;
+
+        tweener.Restart(tween, new Vector3(0.5f), 0.2f);
+        host.RunFrames(5, 0.1f);
+
+        Assert.Equal(before == Before.Completed ? 1 : 0, oldBeforeRestart);
+        Assert.Equal(oldBeforeRestart, old);
+        Assert.Equal(new Vector3(0.5f), target.Transform.LocalScale);
+        Assert.False(tween.IsActive);
+        Assert.Equal(0, tweener.ActiveCount);
+    }
+
+    [Fact]
+    public void ARestartedTween_StartsFromWhereItStands_AndMovesFromTheNextPass()
+    {
+        var (host, tweener, target) = Setup();
+        var tween = tweener.ScaleTo(target.Transform, new Vector3(3), 1f, ease: Ease.Linear);
+        host.RunFrames(5, 0.1f); // halfway: scale 2
+        tweener.Restart(tween, new Vector3(1f), 1f, ease: Ease.Linear);
+
+        Assert.Equal(new Vector3(2f), tween.From);
+        host.RunFrames(5, 0.1f);
+        Assert.Equal(1.5f, target.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Restart_RefusesATweenOfAnotherHost_AndABadDuration()
+    {
+        var (_, tweener, target) = Setup();
+        var (_, otherTweener, otherTarget) = Setup();
+        var stranger = otherTweener.ScaleTo(otherTarget.Transform, new Vector3(2), 1f);
+        var own = tweener.ScaleTo(target.Transform, new Vector3(2), 1f);
+
+        Assert.Throws<ArgumentException>(() => tweener.Restart(stranger, new Vector3(3), 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => tweener.Restart(own, new Vector3(3), -1f));
+        Assert.True(own.IsActive);
+        Assert.Equal(new Vector3(2), own.To);
+    }
 }
