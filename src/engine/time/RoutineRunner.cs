@@ -6,8 +6,12 @@ namespace Foamride.Engine;
 /// </summary>
 public sealed class RoutineRunner
 {
+    // Spares kept for handle-free runs: a chain needs two or three; more would only be held memory.
+    private const int MaxSpares = 32;
+
     private readonly Host host;
     private readonly List<Routine> running = new();
+    private readonly Stack<Routine> spare = new();
     private bool hasFinished;
 
     internal RoutineRunner(Host host) => this.host = host;
@@ -17,10 +21,36 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
         if (owner.IsDestroyed) throw new InvalidOperationException($"{owner} is destroyed and cannot start a sequence.");
-        var routine = new Routine(owner, steps);
+        var routine = new Routine(owner, steps, recyclable: false);
         running.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a timed sequence owned by <paramref name="owner"/> exactly as <see cref="Component.StartRoutine"/>
+    /// does (its first step runs now, inside this call), but hands out no <see cref="Routine"/>: the runner keeps
+    /// the bookkeeping of such runs once they have ended and uses it for the next one. A frame-by-frame chain,
+    /// whose every run starts a fresh run carrying its progress, so costs the runner nothing per frame.
+    /// </summary>
+    public void StartChained(Component owner, IEnumerator<Wait> steps)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(steps);
+        if (owner.IsDestroyed) throw new InvalidOperationException($"{owner} is destroyed and cannot start a sequence.");
+        if (!ReferenceEquals(owner.SceneObject?.Scene?.Host, host)) throw new InvalidOperationException($"{owner} does not run in this host's scene.");
+        Routine routine;
+        if (spare.Count > 0)
+        {
+            routine = spare.Pop();
+            routine.Reuse(owner, steps);
+        }
+        else
+        {
+            routine = new Routine(owner, steps, recyclable: true);
+        }
+        running.Add(routine);
+        Advance(routine);
     }
 
     internal void ResumeDue()
@@ -38,11 +68,7 @@ public sealed class RoutineRunner
             var r = running[i];
             if (r.IsRunning && r.WaitsForTime && r.ResumeFrame <= frame && r.ResumeTime <= now) Advance(r);
         }
-        if (hasFinished)
-        {
-            running.RemoveAll(static r => !r.IsRunning);
-            hasFinished = false;
-        }
+        if (hasFinished) DropFinished();
     }
 
     // Index loops: ending a sequence runs its clean-up (finally blocks), which may start others.
@@ -58,7 +84,25 @@ public sealed class RoutineRunner
     internal void StopAll()
     {
         for (var i = 0; i < running.Count; i++) if (running[i].IsRunning) Finish(running[i]);
-        running.RemoveAll(static r => !r.IsRunning);
+        DropFinished();
+    }
+
+    /// <summary>Removes the ended runs, keeping the order of the rest; the recyclable ones become spares.</summary>
+    private void DropFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) running[kept++] = r;
+            // One still inside its own step (ended by it) is left to the garbage collector: its step is not over.
+            else if (r.Recyclable && !r.Executing && spare.Count < MaxSpares)
+            {
+                r.Release();
+                spare.Push(r);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
         hasFinished = false;
     }
 

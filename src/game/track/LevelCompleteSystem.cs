@@ -14,6 +14,10 @@ public sealed class LevelCompleteSystem : GameSystem, IIniting
     [Required, Positive]
     private float _playerDecelerationSpeed;
 
+    // The roll-out's runs, made on the first finish: their sequences and the runner's bookkeeping are reused,
+    // so the roll-out allocates nothing in the frames it takes.
+    private FrameStepRuns? _rollOut;
+
     /// <summary>Needs the level copy in the scene already: the finish is part of the course.</summary>
     public void OnInit()
     {
@@ -29,20 +33,27 @@ public sealed class LevelCompleteSystem : GameSystem, IIniting
         // A finish without effects still ends in Victory.
         if (Scene.FindFirst<FinishEffectsComponent>() is { } effects)
             foreach (var effect in effects.Effects) effect.Play();
-        StartRoutine(MakeVictoryDelay());
+        StartRollOutRun();
     }
 
     /// <summary>
-    /// One speed step per frame, then a fresh run while the speed is above the dead zone; Victory comes in the
-    /// first frame that begins at or below it, so at least one frame after the crossing.
+    /// One run of the roll-out: one speed step, a frame's wait, then a fresh run while the speed is above the
+    /// dead zone; Victory comes in the first frame that begins at or below it, so at least one frame after the crossing.
     /// </summary>
-    private IEnumerator<Wait> MakeVictoryDelay()
+    private IEnumerator<Wait> MakeVictoryDelay() => (_rollOut ??= new FrameStepRuns(SlowDown, AfterRollOutFrame)).Next();
+
+    private void StartRollOutRun() => Host.Routines.StartChained(this, MakeVictoryDelay());
+
+    private void SlowDown()
     {
         // The frame's time even when the crossing is reported inside a physics step.
         var step = Time.FrameDeltaTime * _playerDecelerationSpeed;
         gameData.NormalizedPlayerSpeed = NumberExtensions.Lerp(gameData.NormalizedPlayerSpeed, 0f, step);
-        yield return Wait.NextFrame;
-        if (gameData.NormalizedPlayerSpeed > 0.01f) StartRoutine(MakeVictoryDelay());
+    }
+
+    private void AfterRollOutFrame()
+    {
+        if (gameData.NormalizedPlayerSpeed > 0.01f) StartRollOutRun();
         else OnVictory();
     }
 
