@@ -84,13 +84,5 @@ public sealed class CourseRaster
     /// <summary>The grid column of an offset, units to the right of the centre line; outside [0, <see cref="Columns"/>) off the grid.</summary>
     public static int ColumnOf(float offset) => (int)MathF.Floor((offset + HalfWidth) / Cell);
 
-    /// <summary>The worst cost a chair centred at <paramref name="offset"/> meets from progress <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public float Worst(float from, float to, float offset)
-    {
-        var worst = new float[1];
-        Worst(from, to, [ColumnOf(offset)], worst, 0);
-        return worst[0];
-    }
-
     private int RowOf(float progress) => (int)MathF.Floor((progress - _startProgress) / Cell + 0.5f);
 }

@@ -21,7 +21,6 @@ public sealed class BotDecisionTests : IDisposable
     {
         course.Obstacle(x, 8f, width).Start();
 
-        var planned = course.Bot.Planner.Line;
         var passing = course.PlannedXAt(8f);
         var left = x - width / 2f;
         var right = x + width / 2f;
@@ -29,8 +28,7 @@ public sealed class BotDecisionTests : IDisposable
         Assert.True(course.Bot.Planner.LineCost < HazardCosts.Deadly);
         // The game's own ray from the pointer lands on the side the plan goes round.
         var pointed = course.PointedX();
-        Assert.True(MathF.Sign(passing) == MathF.Sign(pointed), $"passing {passing} pointed {pointed} line {string.Join(" ", planned.ToArray().Take(20))} spacing {course.Bot.Planner.RowSpacing} wanted {course.Bot.WantedX}");
-        Assert.True(planned.Length > 0);
+        Assert.True(MathF.Sign(passing) == MathF.Sign(pointed), $"the line passes at x = {passing}, the pointer steers to x = {pointed}");
     }
 
     [Fact]
@@ -67,7 +65,7 @@ public sealed class BotDecisionTests : IDisposable
 
         Assert.InRange(course.PlannedXAt(9f), 2.5f - 0.9f, 2.5f + 0.9f);
         var pointed = course.PointedX();
-        Assert.True(pointed > 0.5f, $"pointed {pointed} line {string.Join(" ", course.Bot.Planner.Line.ToArray().Take(12))} wanted {course.Bot.WantedX} steered {course.Bot.SteeredX}");
+        Assert.True(pointed > 0.5f, $"the pointer steers to x = {pointed}");
     }
 
     [Fact]
