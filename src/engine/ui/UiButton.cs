@@ -7,7 +7,7 @@ namespace Foamride.Engine.UI;
 /// cancels the click. Its label, if any, is a <see cref="UiText"/> on a child. The <see cref="UiService"/>
 /// feeds it the pointer once per frame.
 /// </summary>
-public sealed class UiButton : Widget, ICreateCallback, IEnableCallback
+public sealed class UiButton : Widget
 {
     /// <summary>A button that is not interactable ignores the pointer and lets clicks through.</summary>
     public bool Interactable = true;
@@ -35,12 +35,8 @@ public sealed class UiButton : Widget, ICreateCallback, IEnableCallback
         if (Interactable && IsActiveAndEnabled) RaiseClicked();
     }
 
-    void ICreateCallback.OnCreate() => UiService.Of(Host);
-
-    void IEnableCallback.OnEnabled() { }
-
     // A press in progress ends with the button: hiding it and showing it again must not finish the click.
-    void IEnableCallback.OnDisabled() => Reset();
+    private protected override void OnHidden() => Reset();
 
     /// <summary>One frame of pointer input; <paramref name="over"/> says the pointer hits this button first.</summary>
     internal void Feed(bool over, PointerInput input)

@@ -31,11 +31,30 @@ public static class UiLayout
     /// The object's rectangle in screen pixels on a window of the given size; <paramref name="pixelScale"/> is
     /// the screen pixels per reference pixel there, its and its ancestors' scale included (for font sizes).
     /// </summary>
-    public static ScreenRect ScreenRectOf(SceneObject obj, int width, int height, out float pixelScale)
+    public static ScreenRect ScreenRectOf(SceneObject obj, int width, int height, out float pixelScale) =>
+        OnScreen(Resolve(obj, Root(width, height)), out pixelScale);
+
+    /// <summary>The whole window as the outermost layout space.</summary>
+    internal static Canvas Root(int width, int height)
     {
         var scale = ScaleFor(width, height);
-        var canvas = new Canvas(Vector2.Zero, CanvasSize(width, height), new Affine(new Vector2(scale), Vector2.Zero));
-        var placed = Resolve(obj, canvas);
+        return new Canvas(Vector2.Zero, CanvasSize(width, height), new Affine(new Vector2(scale), Vector2.Zero));
+    }
+
+    /// <summary>The rectangle of an object with <paramref name="rect"/> inside <paramref name="outer"/>, the layout space of its nearest ancestor with one.</summary>
+    internal static Canvas Inside(Canvas outer, SceneObject obj, UiRect rect)
+    {
+        var (min, size) = rect.Place(outer.Min, outer.Size);
+        var scale = new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
+        var pivot = min + size * rect.Pivot;
+        // Scaling about the pivot: p -> pivot + (p - pivot) * scale.
+        var own = new Affine(scale, pivot * (Vector2.One - scale));
+        return new Canvas(min, size, outer.ToScreen.Then(own));
+    }
+
+    /// <summary>A layout space's rectangle in screen pixels, and the screen pixels per reference pixel there.</summary>
+    internal static ScreenRect OnScreen(Canvas placed, out float pixelScale)
+    {
         pixelScale = MathF.Abs(placed.ToScreen.Scale.Y);
         return ScreenRect.FromCorners(placed.ToScreen.Apply(placed.Min), placed.ToScreen.Apply(placed.Min + placed.Size));
     }
@@ -46,21 +65,15 @@ public static class UiLayout
         var parent = obj.Parent;
         while (parent is not null && parent.GetComponent<UiRect>() is null) parent = parent.Parent;
         var outer = parent is null ? root : Resolve(parent, root);
-
         var rect = obj.GetComponent<UiRect>();
-        if (rect is null) return outer;
-        var (min, size) = rect.Place(outer.Min, outer.Size);
-        var scale = new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
-        var pivot = min + size * rect.Pivot;
-        // Scaling about the pivot: p -> pivot + (p - pivot) * scale.
-        var own = new Affine(scale, pivot * (Vector2.One - scale));
-        return new Canvas(min, size, outer.ToScreen.Then(own));
+        return rect is null ? outer : Inside(outer, obj, rect);
     }
 
-    private readonly record struct Canvas(Vector2 Min, Vector2 Size, Affine ToScreen);
+    /// <summary>A layout space: a rectangle in reference units and the map from those units to screen pixels.</summary>
+    internal readonly record struct Canvas(Vector2 Min, Vector2 Size, Affine ToScreen);
 
     /// <summary>p -> p * Scale + Offset, per axis.</summary>
-    private readonly record struct Affine(Vector2 Scale, Vector2 Offset)
+    internal readonly record struct Affine(Vector2 Scale, Vector2 Offset)
     {
         public Vector2 Apply(Vector2 p) => p * Scale + Offset;
 

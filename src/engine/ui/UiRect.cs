@@ -8,7 +8,7 @@ namespace Foamride.Engine.UI;
 /// An object without one covers its parent's rectangle. The object's local scale (x, y) scales the
 /// rectangle and everything under it about its pivot, so scale tweens work on UI too.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, ICreateCallback, IDestroyCallback
 {
     /// <summary>Top-left corner of the anchor region, as fractions of the parent rectangle: (0, 0) top-left, (1, 1) bottom-right.</summary>
     public Vector2 AnchorMin = new(0.5f, 0.5f);
@@ -27,6 +27,14 @@ public sealed class UiRect : Component
     /// (negative shrinks) when stretched between anchors.
     /// </summary>
     public Vector2 Size = new(100f, 100f);
+
+    // The UI keeps its rectangles between frames: a rectangle that comes or goes changes the layout below it.
+    void ICreateCallback.OnCreate() => UiService.Of(Host).RectanglesChanged();
+
+    void IDestroyCallback.OnDestroyed()
+    {
+        if (SceneObject.Scene is { } scene) UiService.Of(scene.Host).RectanglesChanged();
+    }
 
     /// <summary>Places this rectangle inside <paramref name="parentMin"/>/<paramref name="parentSize"/> (canvas units); returns its top-left corner and size.</summary>
     internal (Vector2 Min, Vector2 Size) Place(Vector2 parentMin, Vector2 parentSize)

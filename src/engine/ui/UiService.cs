@@ -4,12 +4,17 @@ namespace Foamride.Engine.UI;
 
 /// <summary>
 /// The UI pass of the frame: lists the active widgets in draw order with their screen rectangles, finds the
-/// widget under the pointer and feeds the pointer to the buttons. One per host, added by the first button.
+/// widget under the pointer and feeds the pointer to the buttons. Widgets sign in and out here as they become
+/// active and enabled or stop being so, and the list is kept until something it depends on changes
+/// (<see cref="UiDrawList"/>). One per host, added by the first widget or rectangle.
 /// </summary>
 public sealed class UiService : IFrameService
 {
     private readonly Host host;
-    private readonly List<WidgetView> views = new();
+    private readonly List<Widget> widgets = new();
+    private readonly UiDrawList drawList = new();
+    private readonly List<WidgetView> feeding = new();
+    private int version;
 
     public UiService(Host host) => this.host = host;
 
@@ -23,31 +28,54 @@ public sealed class UiService : IFrameService
     public void CollectDrawList(List<WidgetView> into)
     {
         into.Clear();
-        var roots = host.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i], into);
+        into.AddRange(Views);
     }
 
     /// <summary>The topmost active widget that takes the pointer at a screen point, or null.</summary>
-    public Widget? HitTest(Vector2 screenPoint)
-    {
-        CollectDrawList(views);
-        return TopmostAt(views, screenPoint);
-    }
+    public Widget? HitTest(Vector2 screenPoint) => TopmostAt(Views, screenPoint);
 
     public void Advance(GameTime time)
     {
-        CollectDrawList(views);
+        // Over a copy: a click handler may change the UI, and with it the kept list.
+        CollectDrawList(feeding);
         var input = host.Input;
-        var hit = TopmostAt(views, input.Position);
-        for (var i = 0; i < views.Count; i++)
+        var hit = TopmostAt(feeding, input.Position);
+        for (var i = 0; i < feeding.Count; i++)
         {
             // A click handler earlier in this pass may have hidden or destroyed the rest.
-            if (views[i].Widget is UiButton button && button.IsActiveAndEnabled) button.Feed(ReferenceEquals(button, hit), input);
+            if (feeding[i].Widget is UiButton button && button.IsActiveAndEnabled) button.Feed(ReferenceEquals(button, hit), input);
         }
-        views.Clear();
+        feeding.Clear();
     }
 
-    public void OnSceneUnloading() => views.Clear();
+    public void OnSceneUnloading()
+    {
+        feeding.Clear();
+        drawList.Clear();
+    }
+
+    private List<WidgetView> Views => drawList.Current(host, widgets, version);
+
+    /// <summary>A widget became active and enabled.</summary>
+    internal void SignIn(Widget widget)
+    {
+        if (widget.SignedIn) return;
+        widget.SignedIn = true;
+        widgets.Add(widget);
+        version++;
+    }
+
+    /// <summary>A widget stopped being active and enabled (hidden, disabled or destroyed).</summary>
+    internal void SignOut(Widget widget)
+    {
+        if (!widget.SignedIn) return;
+        widget.SignedIn = false;
+        widgets.Remove(widget);
+        version++;
+    }
+
+    /// <summary>A rectangle came or went: the layout of what is below it may differ.</summary>
+    internal void RectanglesChanged() => version++;
 
     private static Widget? TopmostAt(List<WidgetView> list, Vector2 point)
     {
@@ -57,20 +85,5 @@ public sealed class UiService : IFrameService
             if (view.Widget.TakesPointer && view.Rect.Contains(point)) return view.Widget;
         }
         return null;
-    }
-
-    // Index loops: walking the tree through the read-only list interfaces would allocate an enumerator per object.
-    private void Collect(SceneObject obj, List<WidgetView> into)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Widget widget || !widget.IsActiveAndEnabled) continue;
-            var rect = UiLayout.ScreenRectOf(obj, host.Display.Width, host.Display.Height, out var pixelScale);
-            into.Add(new WidgetView(widget, rect, pixelScale));
-        }
-        var transform = obj.Transform;
-        for (var i = 0; i < transform.ChildCount; i++) Collect(transform.GetChild(i).SceneObject, into);
     }
 }

@@ -5,7 +5,7 @@ namespace Foamride.Engine.UI;
 /// is active and enabled; its rectangle is the object's <see cref="UiRect"/>, or its parent's when it has none.
 /// Widgets draw in hierarchy order, depth-first: later ones are on top.
 /// </summary>
-public abstract class Widget : Component
+public abstract class Widget : Component, IEnableCallback
 {
     /// <summary>Lower-case kind name as the UI dump writes it ("text", "slider", "button", "image").</summary>
     public abstract string Kind { get; }
@@ -15,4 +15,18 @@ public abstract class Widget : Component
 
     /// <summary>The widget's rectangle in screen pixels on the host's display, computed now.</summary>
     public ScreenRect ScreenRect => UiLayout.ScreenRectOf(SceneObject, Host.Display);
+
+    /// <summary>On the UI service's list of active, enabled widgets.</summary>
+    internal bool SignedIn { get; set; }
+
+    void IEnableCallback.OnEnabled() => UiService.Of(Host).SignIn(this);
+
+    void IEnableCallback.OnDisabled()
+    {
+        if (SceneObject.Scene is { } scene) UiService.Of(scene.Host).SignOut(this);
+        OnHidden();
+    }
+
+    /// <summary>The widget stopped being active and enabled: hidden, disabled or being destroyed.</summary>
+    private protected virtual void OnHidden() { }
 }
