@@ -9,6 +9,11 @@ public sealed class ParticleSimulation : IFrameService
     private readonly Host host;
     private readonly List<ParticleSystem> systems = new();
 
+    // Particle arrays of destroyed systems by length, for the next system of that size: burst effects are
+    // copies of a few templates made and destroyed all game long.
+    private readonly Dictionary<int, Stack<Particle[]>> spareArrays = new();
+    private const int SparesPerLength = 16;
+
     public ParticleSimulation(Host host) => this.host = host;
 
     /// <summary>The host's particle simulation, added on first use.</summary>
@@ -32,4 +37,19 @@ public sealed class ParticleSimulation : IFrameService
     }
 
     internal void Unregister(ParticleSystem system) => systems.Remove(system);
+
+    /// <summary>An array of <paramref name="length"/> particles, a spare one if there is one. Its old contents are never read: a system writes a particle before counting it.</summary>
+    internal Particle[] Take(int length)
+    {
+        if (length == 0) return [];
+        return spareArrays.TryGetValue(length, out var spares) && spares.Count > 0 ? spares.Pop() : new Particle[length];
+    }
+
+    /// <summary>Keeps a destroyed or resized system's array for the next system of its length.</summary>
+    internal void GiveBack(Particle[] array)
+    {
+        if (array.Length == 0) return;
+        if (!spareArrays.TryGetValue(array.Length, out var spares)) spareArrays[array.Length] = spares = new Stack<Particle[]>();
+        if (spares.Count < SparesPerLength) spares.Push(array);
+    }
 }

@@ -7,10 +7,12 @@ namespace Foamride.Engine.Fx;
 /// A particle emitter, simulated on the CPU in world space (particles stay where they were emitted when the
 /// emitter moves on). Each emission cycle lasts <see cref="Duration"/> seconds of game time and emits at
 /// <see cref="EmissionRate"/> plus its <see cref="Bursts"/>; a looping system starts the next cycle at once.
-/// Particles live in an array of <see cref="MaxParticles"/> made once; a frame allocates nothing.
+/// Particles live in an array of <see cref="MaxParticles"/>, taken from the host's <see cref="ParticleSimulation"/>
+/// when the system is created and given back when it is destroyed, so the copies of a burst template that come and
+/// go reuse the same arrays; a frame allocates nothing.
 /// The <see cref="ParticleSimulation"/> frame service advances every active system.
 /// </summary>
-public sealed class ParticleSystem : Component, ICreateCallback, IEnableCallback
+public sealed class ParticleSystem : Component, ICreateCallback, IEnableCallback, IDestroyCallback
 {
     /// <summary>World gravity, in world units per second squared, that <see cref="GravityModifier"/> scales.</summary>
     public const float Gravity = 9.81f;
@@ -103,6 +105,13 @@ public sealed class ParticleSystem : Component, ICreateCallback, IEnableCallback
     public Color ColorOf(in Particle particle) => Color.Lerp(StartColor, EndColor, particle.Progress);
 
     void ICreateCallback.OnCreate() => EnsureCapacity();
+
+    void IDestroyCallback.OnDestroyed()
+    {
+        if (SceneObject.Scene is { } scene) ParticleSimulation.Of(scene.Host).GiveBack(particles);
+        particles = [];
+        count = 0;
+    }
 
     void IEnableCallback.OnEnabled()
     {
@@ -242,9 +251,11 @@ public sealed class ParticleSystem : Component, ICreateCallback, IEnableCallback
     {
         var capacity = Math.Max(MaxParticles, 0);
         if (particles.Length == capacity) return;
-        var resized = new Particle[capacity];
+        var simulation = ParticleSimulation.Of(Host);
+        var resized = simulation.Take(capacity);
         count = Math.Min(count, capacity);
         Array.Copy(particles, resized, count);
+        simulation.GiveBack(particles);
         particles = resized;
     }
 

@@ -215,4 +215,39 @@ public class ParticleSystemTests
         Assert.False(system.IsPlaying);
         Assert.DoesNotContain(system, ParticleSimulation.Of(host).Systems);
     }
+
+    [Fact]
+    public void ACopyOfADestroyedCopysSize_StartsEmpty_AndEmitsOnlyItsOwnParticles()
+    {
+        var host = TestHost.Create();
+        var template = new SceneObject("burst");
+        var burst = template.AddComponent<ParticleSystem>();
+        burst.EmissionRate = 0;
+        burst.Shape = EmitterShape.Point;
+        burst.StartLifetime = 5f;
+        burst.MaxParticles = 8;
+        burst.Bursts = [new ParticleBurst(0f, 6)];
+
+        var first = host.Scene.Instantiate(burst);
+        first.Transform.Position = new Vector3(100, 0, 0);
+        first.Play();
+        host.RunFrames(3, Dt);
+        Assert.Equal(6, first.ParticleCount);
+        host.Scene.Destroy(first.SceneObject);
+        host.Frame(Dt);
+
+        var second = host.Scene.Instantiate(burst);
+        Assert.Equal(0, second.ParticleCount);
+        Assert.True(first.Particles.IsEmpty);
+        second.Bursts = [new ParticleBurst(0f, 2)];
+        second.Play();
+        host.Frame(Dt);
+
+        Assert.Equal(2, second.ParticleCount);
+        foreach (var p in second.Particles)
+        {
+            Assert.Equal(Vector3.Zero, p.Position);
+            Assert.Equal(0f, p.Age); // emitted at the end of this frame's step
+        }
+    }
 }
