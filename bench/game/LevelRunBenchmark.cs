@@ -93,6 +93,7 @@ public class LevelRunBenchmark
         long ridingBytes = 0;
         var ridingFrames = 0;
         var allocatingFrames = 0;
+        var sizes = new Dictionary<long, int>();
         while (frames < FrameLimit && Bootstrap.GetCurrentGamestate() is not (EGamestate.Victory or EGamestate.Lose))
         {
             var riding = frames >= 60 && Bootstrap.GetCurrentGamestate() == EGamestate.Game;
@@ -105,13 +106,17 @@ public class LevelRunBenchmark
             {
                 ridingBytes += allocated;
                 ridingFrames++;
-                if (allocated > 0) allocatingFrames++;
+                if (allocated > 0)
+                {
+                    allocatingFrames++;
+                    sizes[allocated] = sizes.GetValueOrDefault(allocated) + 1;
+                }
             }
             frames++;
         }
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         return new Run(level, Bootstrap.GetCurrentGamestate(), frames, frames / seconds,
-            ridingFrames == 0 ? 0 : ridingBytes / (double)ridingFrames, allocatingFrames, ridingFrames, phases.Describe());
+            ridingFrames == 0 ? 0 : ridingBytes / (double)ridingFrames, allocatingFrames, ridingFrames, Largest(sizes), phases.Describe());
     }
 
     /// <summary>
@@ -139,6 +144,10 @@ public class LevelRunBenchmark
         }));
     }
 
+    /// <summary>The frame sizes that add up to the most bytes, e.g. "8248 B x1, 112 B x16": one-off events stand out from per-frame garbage.</summary>
+    private static string Largest(Dictionary<long, int> sizes) =>
+        sizes.Count == 0 ? "none" : string.Join(", ", sizes.OrderByDescending(s => s.Key * s.Value).Take(6).Select(s => $"{s.Key} B x{s.Value}"));
+
     private static string Progress(int level) =>
         $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""";
 
@@ -157,11 +166,11 @@ public class LevelRunBenchmark
     private const string PlayerDataKey = "saveKey";
 
     private sealed record Run(int Level, EGamestate End, int Frames, double FramesPerSecond, double RidingBytesPerFrame,
-        int AllocatingFrames, int RidingFrames, string Phases)
+        int AllocatingFrames, int RidingFrames, string LargestAllocations, string Phases)
     {
         public string Describe() =>
             $"{End} after {Frames} frames ({Frames / 60.0:F1} s of game time): {FramesPerSecond:F0} frames per second, " +
-            $"{RidingBytesPerFrame:F1} B a riding frame on average ({AllocatingFrames} of {RidingFrames} riding frames allocate)";
+            $"{RidingBytesPerFrame:F1} B a riding frame on average ({AllocatingFrames} of {RidingFrames} riding frames allocate; most bytes in {LargestAllocations})";
     }
 
     /// <summary>The primary button held down at the centre of the steering height, the whole time.</summary>
