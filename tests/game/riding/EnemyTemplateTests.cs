@@ -50,7 +50,7 @@ public class EnemyTemplateTests
 
         Color ColourOf(SceneObject root, string path) => root.Transform.Find(path)!.SceneObject.GetComponent<MeshRenderer>()!.MainColor;
         Assert.NotEqual(ColourOf(player, "Frame/Cushion"), ColourOf(enemy, "Frame/Cushion"));
-        Assert.NotEqual(ColourOf(player, "Rider/Body/Torso"), ColourOf(enemy, "Rider/Body/Torso"));
+        Assert.NotEqual(ColourOf(player, "Rider/Torso"), ColourOf(enemy, "Rider/Body/Torso"));
         Assert.Equal(ColourOf(player, "Frame/Pole"), ColourOf(enemy, "Frame/Pole"));
         Assert.Equal(player.GetComponentsInChildren<MeshRenderer>().Count - enemy.GetComponentsInChildren<MeshRenderer>().Count,
             player.Transform.Find("Extinguisher")!.SceneObject.GetComponentsInChildren<MeshRenderer>().Count);

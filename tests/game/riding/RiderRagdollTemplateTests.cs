@@ -1,6 +1,7 @@
 using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Physics;
+using Foamride.Engine.Render;
 using Foamride.Game.Tests.Support;
 
 namespace Foamride.Game.Tests.Riding;
@@ -57,6 +58,23 @@ public class RiderRagdollTemplateTests
         Assert.Equal(bodies.Select(b => b.SceneObject), welds.Select(w => w.SceneObject));
         Assert.Equal(welds.Count, root.SceneObject.GetComponentsInChildren<FixedJoint>().Count);
     }
+
+    [Fact]
+    public void Ragdoll_LooksLikeThePlainRiderModel_PartForPart()
+    {
+        static List<string> Look(string template)
+        {
+            var root = TemplateCopier.Copy(TestChairs.Assets.LoadTemplate(template));
+            return root.GetComponentsInChildren<MeshRenderer>()
+                .Select(r => (r.SceneObject.Name, r.Primitive, r.MainColor, Position: root.Transform.InverseTransformPoint(r.Transform.Position), r.Transform.Rotation, r.Transform.LossyScale))
+                .Select(p => FormattableString.Invariant($"{p.Name} {p.Primitive} {p.MainColor} {Round(p.Position)} {Round(Euler.FromQuaternion(p.Rotation))} {Round(p.LossyScale)}"))
+                .Order(StringComparer.Ordinal).ToList();
+        }
+
+        Assert.Equal(Look("templates/rider.json"), Look("templates/rider-ragdoll.json"));
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 
     [Fact]
     public void Riding_TheSeatedRiderMovesAsOnePieceWithTheChair_AndTouchesNothing()
