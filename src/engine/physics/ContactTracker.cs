@@ -6,6 +6,9 @@ namespace Foamride.Engine.Physics;
 /// <summary>Two bodies in contact, counted over all their shape pairs.</summary>
 internal sealed class ContactPair
 {
+    /// <summary>The pair's key (<see cref="ContactTracker.Key"/>): its place in every pass over the pairs.</summary>
+    public long Key;
+
     /// <summary>The body with the lower id.</summary>
     public BodyProxy A = null!;
     public BodyProxy B = null!;
@@ -18,6 +21,10 @@ internal sealed class ContactPair
 
     public bool Reported;
     public bool BeganThisStep;
+
+    /// <summary>The shape pair of the arbiter that describes this step's begin: the lowest of those that began.</summary>
+    public ulong BeginKey1;
+    public ulong BeginKey2;
 
     /// <summary>Consecutive steps without any contact between the two.</summary>
     public int ApartSteps;
@@ -35,13 +42,20 @@ internal sealed class ContactPair
 /// begin events still supply the contact point and the moment to write the pair's friction. A pair ends
 /// only after <see cref="EndAfterSteps"/> steps apart: a body settling on continuous collision's predicted
 /// contacts loses and regains them for a step or two, and that is one touch, not several.
+/// <para>
+/// Jitter2 finds a step's arbiters, and raises their begin events, in the order of its broad-phase pair
+/// set, which is hashed with a seed drawn afresh in every process. So nothing here follows that order:
+/// the pairs are walked by key (the two body ids), and a pair whose bodies begin touching through
+/// several shape pairs in one step is described by the lowest shape pair, whichever Jitter2 raised first.
+/// </para>
 /// </summary>
 internal sealed class ContactTracker
 {
     /// <summary>Steps without contact before a pair's end is reported (0.06 s at the 0.02 s step).</summary>
     public const int EndAfterSteps = 3;
 
-    private readonly Dictionary<long, ContactPair> pairs = new();
+    /// <summary>The pairs by key: every pass walks them in this order.</summary>
+    private readonly List<ContactPair> pairs = new();
     private readonly Stack<ContactPair> pool = new();
     private readonly List<long> scratch = new();
 
@@ -59,15 +73,17 @@ internal sealed class ContactTracker
     {
         var key = Key(x.Id, y.Id);
         added = false;
-        if (pairs.TryGetValue(key, out var pair)) return pair;
-        pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
+        var index = IndexOf(key);
+        if (index >= 0) return pairs[index];
+        var pair = pool.Count > 0 ? pool.Pop() : new ContactPair();
+        pair.Key = key;
         (pair.A, pair.B) = x.Id < y.Id ? (x, y) : (y, x);
         pair.Native = 0;
         pair.SensorStep = -1;
         pair.Reported = false;
         pair.BeganThisStep = false;
         pair.ApartSteps = 0;
-        pairs.Add(key, pair);
+        pairs.Insert(~index, pair);
         added = true;
         return pair;
     }
@@ -83,8 +99,11 @@ internal sealed class ContactTracker
             data.Friction = PhysicsMaterial.Combine(partSelf.Friction, partSelf.Combine, partOther.Friction, partOther.Combine);
 
         var pair = GetOrAdd(self, other, out _);
-        if (pair.Reported || pair.BeganThisStep) return;
+        if (pair.Reported) return;
+        var (key1, key2) = (data.Key.Key1, data.Key.Key2);
+        if (pair.BeganThisStep && (key1 > pair.BeginKey1 || key1 == pair.BeginKey1 && key2 >= pair.BeginKey2)) return;
         pair.BeganThisStep = true;
+        (pair.BeginKey1, pair.BeginKey2) = (key1, key2);
         // Contact0 holds the first point; its normal points from Body1 (self) to Body2.
         var point = arbiter.Body1.Position.ToNumerics() + data.Contact0.RelativePosition1.ToNumerics();
         var normalTowardSelf = -data.Contact0.Normal.ToNumerics();
@@ -118,7 +137,7 @@ internal sealed class ContactTracker
     public void Evaluate(long step, ReportQueue reports)
     {
         scratch.Clear();
-        foreach (var (key, pair) in pairs)
+        foreach (var pair in pairs)
         {
             pair.Native = CountArbiters(pair.A, pair.B);
             var touching = pair.Native > 0 || pair.SensorStep == step;
@@ -131,7 +150,7 @@ internal sealed class ContactTracker
             pair.ApartSteps = touching ? 0 : pair.ApartSteps + 1;
             if (pair.ApartSteps < EndAfterSteps) continue;
             if (pair.Reported) reports.ContactEnd(pair);
-            scratch.Add(key);
+            scratch.Add(pair.Key);
         }
         foreach (var key in scratch) Release(key);
         scratch.Clear();
@@ -141,11 +160,11 @@ internal sealed class ContactTracker
     public void RemoveProxy(BodyProxy proxy, ReportQueue reports)
     {
         scratch.Clear();
-        foreach (var (key, pair) in pairs)
+        foreach (var pair in pairs)
         {
             if (pair.A != proxy && pair.B != proxy) continue;
             if (pair.Reported) reports.ContactEnd(pair);
-            scratch.Add(key);
+            scratch.Add(pair.Key);
         }
         foreach (var key in scratch) Release(key);
         scratch.Clear();
@@ -154,7 +173,7 @@ internal sealed class ContactTracker
     /// <summary>Counts the sensor pairs of each body afresh (they decide which kinematic bodies the sensor pass visits).</summary>
     public void CountSensorPairs(long step)
     {
-        foreach (var pair in pairs.Values)
+        foreach (var pair in pairs)
         {
             if (pair.SensorStep != step) continue;
             pair.A.SensorPairs++;
@@ -164,9 +183,28 @@ internal sealed class ContactTracker
 
     private void Release(long key)
     {
-        if (!pairs.Remove(key, out var pair)) return;
+        var index = IndexOf(key);
+        if (index < 0) return;
+        var pair = pairs[index];
+        pairs.RemoveAt(index);
         pair.A = pair.B = null!;
         pool.Push(pair);
+    }
+
+    /// <summary>Where the pair of <paramref name="key"/> is in <see cref="pairs"/>, or the complement of where it would go.</summary>
+    private int IndexOf(long key)
+    {
+        var lo = 0;
+        var hi = pairs.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var at = pairs[mid].Key;
+            if (at == key) return mid;
+            if (at < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
     }
 
     private static int CountArbiters(BodyProxy a, BodyProxy b)

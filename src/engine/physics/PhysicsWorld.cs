@@ -14,7 +14,8 @@ namespace Foamride.Engine.Physics;
 /// triggers (enter/exit per trigger body and other body) are found and dispatched, contacts first, to the
 /// <see cref="IContactCallback"/> and <see cref="ITriggerCallback"/> components of both objects. A body or
 /// collider that leaves the world (deactivated, disabled, destroyed) ends its contacts and exits its triggers
-/// in the next dispatch. The same inputs give the same world: every pass runs in creation order.
+/// in the next dispatch. The same inputs give the same world, in every process: every pass runs in
+/// creation order, and nothing follows the order in which Jitter2 happens to find a step's contacts.
 /// </para>
 /// <para>
 /// A <see cref="Contact"/> as its receiver sees it: <c>Other</c> is the other body's object (or the other
@@ -174,6 +175,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             Gravity = gravity.ToJitter(),
             BroadPhaseFilter = filter,
             AllowDeactivation = allowSleeping,
+            // Jitter2 finds each step's contacts in the order of its broad-phase pair set, which is hashed
+            // with a seed drawn afresh in every process, and the regular solver takes them in that order: the
+            // same inputs came out differently from one run to the next. This solver goes island by island,
+            // contacts by shape ids and joints by constraint ids (single-threaded here, as every step is).
+            SolveMode = SolveMode.Deterministic,
         };
         world.DynamicTree.Filter = CollisionFilter.KeepPair;
         return world;
