@@ -28,6 +28,9 @@ public sealed class DataLoaderFuzzTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
+    /// <summary>Cases run even when the time budget is spent first (a busy CI machine).</summary>
+    private const int MinimumCases = 100;
+
     [Fact]
     public async Task DamagedDataFiles_LoadOrFailWithTheDataError()
     {
@@ -46,7 +49,8 @@ public sealed class DataLoaderFuzzTests(ITestOutputHelper output) : IDisposable
         var failures = new List<string>();
         var (run, loaded, refused) = (0, 0, 0);
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds && failures.Count < MaxReported)
+        // The budget is time, but a loaded machine still runs a fair sample: at least MinimumCases, whatever the clock says.
+        while ((clock.Elapsed.TotalSeconds < seconds || run < MinimumCases) && failures.Count < MaxReported)
         {
             var (file, mutation) = cases.Generate(pcg, null!, out _);
             var damaged = mutation.Apply(originals[file], vocabulary);
@@ -66,7 +70,6 @@ public sealed class DataLoaderFuzzTests(ITestOutputHelper output) : IDisposable
         }
 
         output.WriteLine($"seed {seed}: {run} cases in {clock.Elapsed.TotalSeconds:F1} s over {files.Count} files: {loaded} loaded, {refused} refused, {failures.Count} failed");
-        Assert.True(run >= 100, $"only {run} cases ran in {seconds} s");
         Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures));
     }
 
