@@ -7,9 +7,9 @@ namespace Foamride.EndToEnd.Tests;
 /// The game in its window on a virtual X server, riding a course of the test's own (fixtures/bend-and-crash.json
 /// as level 1 of a private copy of the build) with the pointer held low in the middle: screenshots through the
 /// bend and at the crash. Each picture is a run of its own to that frame (every frame advances the game by
-/// 1/60 s). Runs of the same script in different processes do not agree exactly (their physics drifts apart a
-/// little), and the tumble after a crash makes much of a small drift, so the checks ask for what the sequence of
-/// pictures shows, not for exact pictures.
+/// 1/60 s, so the runs agree frame for frame). The checks ask for what the sequence of pictures shows, not for
+/// exact pictures, so they hold when a change to the course or the tuning moves events a few frames, or changes
+/// how the chair tumbles after the crash.
 /// </summary>
 public sealed class CourseWindowTests : IDisposable
 {
