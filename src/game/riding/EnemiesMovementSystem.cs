@@ -89,6 +89,9 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     /// <summary>The space the course line and the lanes live in: the level object's, or the world's without one.</summary>
     private Transform? _courseSpace;
 
+    /// <summary>Set when the player's run is lost: from then on no enemy moves.</summary>
+    private bool _runIsLost;
+
     private float _playerProgress;
     private int _playerPiece = -1;
     private bool _placeIsFrozen;
@@ -126,7 +129,11 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             _playerPiece = -1;
         };
         if (Scene.FindFirst<FinishTriggerComponent>() is { } finish) finish.OnFinishTrigger += OnFinishTrigger;
-        gameEvents.OnGameFailed += _ => _placeIsFrozen = true;
+        gameEvents.OnGameFailed += _ =>
+        {
+            _placeIsFrozen = true;
+            HaltEnemies();
+        };
         MeasurePlayer();
         UpdatePlayerPlace();
     }
@@ -160,7 +167,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     /// <summary>From the green light on: every enemy one step toward its target at its speed, then on along its lane.</summary>
     public void OnFixedUpdate()
     {
-        if (!gameEvents.RaceIsStarted) return;
+        if (!gameEvents.RaceIsStarted || _runIsLost) return;
         var step = Time.FixedDeltaTime;
         foreach (var enemy in _enemies)
         {
@@ -178,6 +185,24 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         var properties = _enemiesMovementData[enemy];
         properties.Speed = 0f;
         properties.IsStopped = true;
+    }
+
+    /// <summary>
+    /// The run is lost: every enemy stops where it is. This system stops running with the run, and a chair's
+    /// body would glide on with its last velocity, across the finish perhaps, asking for a Victory that the
+    /// lost run cannot have.
+    /// </summary>
+    private void HaltEnemies()
+    {
+        _runIsLost = true;
+        foreach (var enemy in _enemies)
+        {
+            if (enemy == null) continue;
+            StopEnemy(enemy);
+            if (enemy.GetComponent<PhysicsBody>() is not { } body) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>The enemy's plan: its lateral target and its speed.</summary>
