@@ -37,7 +37,7 @@ public class ShippedLevelTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels.All), MemberType = typeof(ShippedLevels))]
-    public void EveryLevel_HasOneStartAndOneFinish_ItsRootAtTheOrigin_AndThreeCheckpointsFromLevelThree(int number)
+    public void EveryLevel_HasOneStartAndOneFinish_ItsRootAtTheOrigin_AndCheckpointsAndEnemiesFromLevelThree(int number)
     {
         var level = ShippedLevels.Template(number);
 
@@ -48,7 +48,12 @@ public class ShippedLevelTests
         Assert.Single(level.GetComponentsInChildren<FinishTriggerComponent>(includeInactive: true));
         Assert.Single(level.GetComponentsInChildren<FinishEffectsComponent>(includeInactive: true));
         var checkpoints = level.GetComponentsInChildren<CheckPointComponent>().Count;
-        if (number >= 3) Assert.True(checkpoints >= 3, $"level {number} has {checkpoints} checkpoints");
+        var enemies = level.GetComponentsInChildren<Enemy>().Count;
+        if (number >= 3)
+        {
+            Assert.True(checkpoints >= 3, $"level {number} has {checkpoints} checkpoints");
+            Assert.True(enemies >= 2, $"level {number} has {enemies} enemy chairs");
+        }
         Assert.NotEmpty(level.GetComponentsInChildren<FireExtinguisherComponent>());
     }
 }
