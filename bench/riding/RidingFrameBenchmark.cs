@@ -9,6 +9,7 @@ using Foamride.Engine.Render;
 using Foamride.Engine.UI;
 using Foamride.Game;
 using Tarvel;
+using static Foamride.Bench.BenchScene;
 
 namespace Foamride.Bench.Riding;
 
@@ -130,32 +131,6 @@ public class RidingFrameBenchmark
             if (Directory.Exists(Path.Combine(candidate, "templates"))) return candidate;
         }
         throw new DirectoryNotFoundException("no assets/templates above " + AppContext.BaseDirectory);
-    }
-
-    private static SceneObject Child(SceneObject parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform);
-        return child;
-    }
-
-    private static void AddSystem(SceneObject state, GameSystem system)
-    {
-        var child = new SceneObject(system.GetType().Name);
-        child.AddComponent(system);
-        child.Transform.SetParent(state.Transform);
-    }
-
-    private static T Set<T>(T target, string field, object value) where T : class
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (info is null) continue;
-            info.SetValue(target, value);
-            return target;
-        }
-        throw new MissingFieldException(target.GetType().Name, field);
     }
 
     private sealed class HeldPointer : IPointerSource

@@ -1,11 +1,11 @@
 using System.Numerics;
-using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Foamride.Bench.Physics;
 using Foamride.Engine;
 using Foamride.Engine.Physics;
 using Foamride.Game;
 using Tarvel;
+using static Foamride.Bench.BenchScene;
 
 namespace Foamride.Bench.Track;
 
@@ -98,26 +98,6 @@ public class LevelTurnFrameBenchmark
             trigger.AddComponent(Set(new MoveRotationChangeComponent(), "_deltaRotationY", 170f));
         }
         return level;
-    }
-
-    private static void AddSystem(SceneObject state, GameSystem system)
-    {
-        var child = new SceneObject(system.GetType().Name);
-        child.AddComponent(system);
-        child.Transform.SetParent(state.Transform);
-    }
-
-    /// <summary>Sets an authored field by its code name, as the scene reader does.</summary>
-    private static T Set<T>(T target, string field, object value) where T : class
-    {
-        for (var type = target.GetType(); type is not null; type = type.BaseType)
-        {
-            var info = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (info is null) continue;
-            info.SetValue(target, value);
-            return target;
-        }
-        throw new MissingFieldException(target.GetType().Name, field);
     }
 
     /// <summary>Rides the chair along +Z at 10 units a second by writing its pose each physics step, as player movement does.</summary>
