@@ -14,6 +14,9 @@ public sealed class GameData
     /// <summary>The player's place in the race, 1-based; 0 means no place.</summary>
     public int PlayerPlace;
 
+    /// <summary>Seconds of game time from the green light to the player's crossing of the finish; it stops when the run is lost.</summary>
+    public float RaceTime;
+
     public LevelProperites LevelProperites;
 
     /// <summary>Checkpoints the player has passed in this run.</summary>
