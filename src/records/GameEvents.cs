@@ -17,6 +17,12 @@ public sealed class GameEvents
     /// <summary>Set when the lights turn green; the enemy chairs ride from then on.</summary>
     public bool RaceIsStarted;
 
+    /// <summary>
+    /// Set when the run has ended: the player's chair crossed the finish, or the run was lost. A run ends once;
+    /// whichever end comes first, also within one physics step, is the one that counts.
+    /// </summary>
+    public bool RunIsOver;
+
     /// <summary>A particle effect of that kind is wanted at that world position.</summary>
     public Action<EffectType, Vector3>? OnEffectCreated;
 
@@ -29,6 +35,14 @@ public sealed class GameEvents
     /// <summary>The player is back on a new chair at the last checkpoint; the argument is that chair.</summary>
     public Action<Player>? OnPlayerRespawned;
 
-    /// <summary>The first chair has crossed the finish line.</summary>
+    /// <summary>The player's chair has crossed the finish line.</summary>
     public Action? OnPlayerCameToFinish;
+
+    /// <summary>Loses the run for <paramref name="kind"/> unless it has already ended, won or lost.</summary>
+    public void FailRun(GameFailType kind)
+    {
+        if (RunIsOver) return;
+        RunIsOver = true;
+        OnGameFailed?.Invoke(kind);
+    }
 }

@@ -5,7 +5,8 @@ namespace Foamride.Game;
 
 /// <summary>
 /// Wires the victory screen's next-level button: the progress advances, is saved and the scene reloads.
-/// Closing the game on the victory screen keeps the win the same way, without the reload.
+/// Closing the game once the player's chair has crossed the finish (in the roll-out, or on the victory screen)
+/// keeps the win the same way, without the reload.
 /// </summary>
 public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting, IQuitCallback
 {
@@ -19,7 +20,9 @@ public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIn
     /// <summary>Only a won run has progress to keep; closing anywhere else saves nothing new.</summary>
     public void OnQuit()
     {
-        if (Bootstrap.GetCurrentGamestate() != EGamestate.Victory) return;
+        var won = Bootstrap.GetCurrentGamestate() == EGamestate.Victory
+            || Bootstrap.GetCurrentGamestate() == EGamestate.Game && gameEvents.LevelIsCompleted;
+        if (!won) return;
         AdvanceProgress();
         Bootstrap.SaveGame();
     }

@@ -4,17 +4,20 @@ namespace Foamride.Game;
 
 /// <summary>
 /// Keeps the game screen's place read-out up to date while racing: the player's place among all the chairs
-/// of the race. The text is written only when the place changes.
+/// of the race, as the race's standings (<see cref="RaceStandings"/>) have it. The text is written only when
+/// the place changes.
 /// </summary>
 public sealed class PlayerPlaceSystem : GameSystemWithScreen<GameUIScreen>, IIniting, IUpdating
 {
-    private int _racers;
+    private EnemiesMovementSystem? _race;
+    private int _racersWithoutRace;
     private int _shownPlace;
 
     public void OnInit()
     {
-        // The player's chair and every enemy on the course.
-        _racers = Scene.FindAll<Enemy>().Count + 1;
+        _race = Scene.FindFirst<EnemiesMovementSystem>();
+        // Without the enemies system: the player's chair and every enemy on the course.
+        _racersWithoutRace = Scene.FindAll<Enemy>().Count + 1;
         _shownPlace = 0;
         Show();
     }
@@ -27,6 +30,7 @@ public sealed class PlayerPlaceSystem : GameSystemWithScreen<GameUIScreen>, IIni
         var place = gameData.PlayerPlace;
         if (place < 1 || place == _shownPlace) return;
         _shownPlace = place;
-        screen.SetPlayerPlace(place, _racers);
+        // Read when shown: the standings are made when the enemies system starts, which may come after this one.
+        screen.SetPlayerPlace(place, _race?.Standings.Racers is > 1 and var racers ? racers : _racersWithoutRace);
     }
 }

@@ -18,10 +18,11 @@ namespace Foamride.Game;
 /// reached yet rides that stretch, and its probes look along its lane, not along world +Z.
 /// </para>
 /// <para>
-/// The same progress gives the player's place: 1 plus the enemies further along, written to
-/// <see cref="GameData.PlayerPlace"/> each frame and frozen when the race ends (the finish, or the loss of
-/// the run). Enemies take no checkpoints, pick-ups or speed zones, do not turn the level and stop once across
-/// the finish. A frame of planning allocates nothing.
+/// The same progress feeds the race's standings (<see cref="RaceStandings"/>), whose place is written to
+/// <see cref="GameData.PlayerPlace"/> each frame until the player's run ends. Only the player's crossing ends
+/// the race: an enemy across the finish has finished, its place ahead of the player fixed, and rolls out to
+/// a stop beside the racing line. Enemies take no checkpoints, pick-ups or speed zones and do not turn the
+/// level; a prop an enemy breaks slows that enemy for a moment. A frame of planning allocates nothing.
 /// </para>
 /// </summary>
 public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpdating, IFixedUpdating
@@ -56,6 +57,9 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     /// <summary>From this normalised player speed on, the enemies race instead of matching the player.</summary>
     private const float RacingThreshold = 0.99f;
 
+    /// <summary>Where across the road a finished enemy parks, as a fraction of the steering limit: off the racing line.</summary>
+    private const float ParkingLane = 0.85f;
+
     /// <summary>How far ahead each enemy looks for obstacles, units.</summary>
     [Positive]
     private float _viewDistance = 20f;
@@ -78,6 +82,18 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     [AtLeast(0)]
     private float _bendRadius = 4f;
 
+    /// <summary>Fraction of its speed an enemy loses when it breaks a prop, as the player's chair does.</summary>
+    [AtLeast(0)]
+    private float _breakSlowDown = 0.35f;
+
+    /// <summary>How fast a slowed enemy gets its speed back, fraction of its speed per second.</summary>
+    [Positive]
+    private float _slowDownRecovery = 0.8f;
+
+    /// <summary>Braking of an enemy across the finish, units per second squared: it stops a few chair lengths past the line.</summary>
+    [Positive]
+    private float _rollOutDeceleration = 5f;
+
     /// <summary>The enemies in the order they were found: planned and moved in this order, without a copy of the map's keys.</summary>
     private readonly List<Enemy> _enemies = new();
 
@@ -94,7 +110,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
     private float _playerProgress;
     private int _playerPiece = -1;
-    private bool _placeIsFrozen;
+    private RaceStandings _standings = new(0);
 
     /// <summary>The course line every chair's progress is measured along.</summary>
     public CourseLine Course => _course;
@@ -104,6 +120,9 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
     /// <summary>The enemies, in the order they are planned and moved.</summary>
     public IReadOnlyList<Enemy> Enemies => _enemies;
+
+    /// <summary>The race's order, fed by this system from every chair's progress and the enemies' finishes.</summary>
+    public RaceStandings Standings => _standings;
 
     public void OnInit()
     {
@@ -121,6 +140,8 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         }
         AddControlledChairs(_enemies.ToArray());
         foreach (var enemy in _enemies) enemy.OnEnemyCollision += OnEnemyCollision;
+        _standings = new RaceStandings(_enemies.Count);
+        foreach (var prop in Scene.FindAll<DestructibleObstacle>()) prop.OnDestructed += OnPropBroken;
 
         gameEvents.OnPlayerRespawned += respawned =>
         {
@@ -128,10 +149,15 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             // The new chair may be far back on the course: look for it along the whole line.
             _playerPiece = -1;
         };
-        if (Scene.FindFirst<FinishTriggerComponent>() is { } finish) finish.OnFinishTrigger += OnFinishTrigger;
+        if (Scene.FindFirst<FinishTriggerComponent>() is { } finish)
+        {
+            finish.OnFinishTrigger += OnFinishTrigger;
+            finish.OnEnemyFinished += FinishEnemy;
+        }
         gameEvents.OnGameFailed += _ =>
         {
-            _placeIsFrozen = true;
+            MeasurePlayer();
+            _standings.Finalise(RacingEnemiesAhead());
             HaltEnemies();
         };
         MeasurePlayer();
@@ -148,6 +174,11 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             if (enemy == null) continue;
             var properties = _enemiesMovementData[enemy];
             if (properties.IsStopped) continue;
+            if (properties.IsFinished)
+            {
+                RollOut(enemy, properties);
+                continue;
+            }
             CalculateDirection(enemy, _viewDistance);
             CheckChairsOnDirection(enemy);
             if (_speedMultiplier < RacingThreshold)
@@ -174,7 +205,8 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             if (enemy == null) continue;
             var properties = _enemiesMovementData[enemy];
             var local = enemy.Transform.LocalPosition;
-            Move(enemy, properties.GetTargetPosition(local).X, properties.Speed * step, step);
+            Move(enemy, properties.GetTargetPosition(local).X, properties.Speed * (1f - properties.SlowDown) * step, step);
+            properties.SlowDown = MathF.Max(0f, properties.SlowDown - _slowDownRecovery * step);
             FollowCourse(enemy, properties);
         }
     }
@@ -185,6 +217,34 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         var properties = _enemiesMovementData[enemy];
         properties.Speed = 0f;
         properties.IsStopped = true;
+    }
+
+    /// <summary>
+    /// The enemy is across the finish (its trigger, or the end of the course line, whichever it reaches first):
+    /// its place ahead of the player is fixed, and it rolls out toward the side of the road and stops there,
+    /// out of the way of the chairs still racing.
+    /// </summary>
+    private void FinishEnemy(Enemy enemy)
+    {
+        if (!_enemiesMovementData.TryGetValue(enemy, out var properties) || properties.IsFinished) return;
+        properties.IsFinished = true;
+        _standings.EnemyFinished();
+        var side = enemy.Transform.LocalPosition.X >= 0f ? 1f : -1f;
+        properties.TargetX = side * ParkingLane * MaxOffcetX;
+    }
+
+    /// <summary>One frame of a finished enemy's roll-out: it brakes to a stop on its parking lane.</summary>
+    private void RollOut(Enemy enemy, MoveProperties properties)
+    {
+        properties.Speed = MathF.Max(0f, properties.Speed - _rollOutDeceleration * Time.DeltaTime);
+        if (properties.Speed == 0f) StopEnemy(enemy);
+    }
+
+    /// <summary>A prop broken by an enemy slows that enemy, by the fraction a break takes from the player.</summary>
+    private void OnPropBroken(IEnumerable<PhysicsBody> pieces, Chair chair)
+    {
+        if (chair is Enemy enemy && _enemiesMovementData.TryGetValue(enemy, out var properties) && !properties.IsFinished)
+            properties.SlowDown = Math.Clamp(properties.SlowDown + _breakSlowDown, 0f, 1f);
     }
 
     /// <summary>
@@ -303,11 +363,14 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         if (gap > maxDistance) ChangeEnemySpeed(enemy, gap * _speed * 0.125f * NumberExtensions.Normalize(toPlayer));
     }
 
-    /// <summary>Changes the speed by <paramref name="speedOffcet"/> within [0.975, 1.2] × the base speed; a stopped enemy stays stopped.</summary>
+    /// <summary>
+    /// Changes the speed by <paramref name="speedOffcet"/> within [0.975, 1.2] × the base speed; a stopped enemy
+    /// stays stopped, and one across the finish brakes on whatever it meets.
+    /// </summary>
     internal void ChangeEnemySpeed(Enemy enemy, float speedOffcet)
     {
         var properties = _enemiesMovementData[enemy];
-        if (properties.IsStopped) return;
+        if (properties.IsStopped || properties.IsFinished) return;
         properties.Speed = Math.Clamp(properties.Speed + speedOffcet, 0.975f * _speed, 1.2f * _speed);
     }
 
@@ -315,7 +378,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
     protected override float GetChairSpeed(Chair chair) =>
         chair is Enemy enemy && _enemiesMovementData.TryGetValue(enemy, out var properties)
-            ? Mathx.Clamp01(properties.Speed / _speed)
+            ? Mathx.Clamp01(properties.Speed * (1f - properties.SlowDown) / _speed)
             : base.GetChairSpeed(chair);
 
     /// <summary>An enemy leans with the bend of its own lane, not with the level's turns around the player.</summary>
@@ -369,7 +432,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         // A bend to the right is what a level turn of negative angle looks like to the player's chair.
         var yawAfter = _course.YawAt(properties.Progress);
         properties.CourseTurn = Math.Clamp(-Mathx.DeltaAngle(yawBefore, yawAfter), -1f, 1f);
-        if (!properties.IsStopped && properties.Progress >= _course.FinishProgress) StopEnemy(enemy);
+        if (properties.Progress >= _course.FinishProgress) FinishEnemy(enemy);
     }
 
     private void PlaceLane(MoveProperties properties)
@@ -385,31 +448,31 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         _playerProgress = _course.Project(ToCourseSpace(_player.Position), ref _playerPiece, out _);
     }
 
-    /// <summary>1 plus the enemies further along than the player as last measured; nothing changes once the race is over.</summary>
+    /// <summary>The standings' place as last measured; it no longer changes once the player's run has ended.</summary>
     private void UpdatePlayerPlace()
     {
-        if (_placeIsFrozen) return;
-        gameData.PlayerPlace = 1 + EnemiesAhead(null);
+        _standings.Measure(RacingEnemiesAhead());
+        gameData.PlayerPlace = _standings.Place;
     }
 
-    /// <summary>
-    /// The first chair is across the line: the place is final. The player's chair first is place 1; an enemy
-    /// first is ahead of the player whatever the progress says (the line's trigger reaches before the line).
-    /// </summary>
+    /// <summary>The player's chair is across the line: its place is final, behind every enemy already across.</summary>
     private void OnFinishTrigger(Chair chair)
     {
-        if (_placeIsFrozen) return;
         MeasurePlayer();
-        gameData.PlayerPlace = chair is Enemy winner ? 1 + EnemiesAhead(winner) : 1;
-        _placeIsFrozen = true;
+        _standings.Finalise(RacingEnemiesAhead());
+        gameData.PlayerPlace = _standings.Place;
     }
 
-    /// <summary>Enemies further along than the player, <paramref name="counted"/> among them whatever its progress.</summary>
-    private int EnemiesAhead(Enemy? counted)
+    /// <summary>Enemies not yet across the finish that are further along than the player.</summary>
+    private int RacingEnemiesAhead()
     {
         var ahead = 0;
         foreach (var enemy in _enemies)
-            if (ReferenceEquals(enemy, counted) || enemy != null && _enemiesMovementData[enemy].Progress > _playerProgress) ahead++;
+        {
+            if (enemy == null) continue;
+            var properties = _enemiesMovementData[enemy];
+            if (!properties.IsFinished && properties.Progress > _playerProgress) ahead++;
+        }
         return ahead;
     }
 
@@ -427,8 +490,14 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         /// <summary>Units along the course line.</summary>
         public float Progress { get; internal set; }
 
-        /// <summary>True once stopped: across the finish.</summary>
+        /// <summary>True once stopped for good: rolled out after the finish, or halted when the run was lost.</summary>
         public bool IsStopped { get; internal set; }
+
+        /// <summary>True once across the finish: the enemy no longer races and rolls out to a stop.</summary>
+        public bool IsFinished { get; internal set; }
+
+        /// <summary>Fraction of its speed the enemy has lost to a broken prop and not yet regained.</summary>
+        public float SlowDown { get; internal set; }
 
         /// <summary>The object on the course line the enemy hangs from, heading the way the line runs.</summary>
         internal Transform Lane { get; init; } = null!;

@@ -16,6 +16,6 @@ public sealed class PlayerStoppingCheckSystem : GameSystem, IUpdating
     public void OnUpdate()
     {
         if (gameData.FuelStorage.FuelAmount <= 0 && gameData.NormalizedPlayerSpeed <= _minSpeedToLose && !gameEvents.LevelIsCompleted)
-            gameEvents.OnGameFailed?.Invoke(GameFailType.Stopping);
+            gameEvents.FailRun(GameFailType.Stopping);
     }
 }

@@ -4,8 +4,9 @@ using Tarvel;
 namespace Foamride.Game;
 
 /// <summary>
-/// Waits for the player's first press, then switches the traffic lights to go, hides the start prompt and
-/// removes itself. The enemy chairs wait for the start (<see cref="GameEvents.RaceIsStarted"/>); the player does not.
+/// Waits for the first moment of riding (a press, or a pointer held since before the level began), then
+/// switches the traffic lights to go, hides the start prompt and removes itself. The race starts then for
+/// every chair: the enemy chairs and the race clock wait for <see cref="GameEvents.RaceIsStarted"/>.
 /// </summary>
 public sealed class GameStartingSystem : GameSystemWithScreen<GameUIScreen>, IIniting, IUpdating
 {
@@ -19,9 +20,9 @@ public sealed class GameStartingSystem : GameSystemWithScreen<GameUIScreen>, IIn
 
     public void OnUpdate()
     {
-        // The state keeps calling a removed system; the flag alone keeps the start from running twice.
-        // Only the frame the pointer goes down counts, not a hold carried over from before.
-        if (!_gameIsStarted && Host.Input.WentDown) StartGame();
+        // The state keeps calling a removed system; the flag alone keeps the start from running twice. A hold
+        // carried over from the loading screen rides the chair, so it starts the race too.
+        if (!_gameIsStarted && (Host.Input.WentDown || Host.Input.Held)) StartGame();
     }
 
     private void StartGame()

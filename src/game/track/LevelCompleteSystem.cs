@@ -5,8 +5,9 @@ using Tarvel;
 namespace Foamride.Game;
 
 /// <summary>
-/// Ends the race when the first chair crosses the finish: control goes off, the finish effects start, the
-/// player's speed rolls out to a standstill and then the game switches to Victory.
+/// Ends the race when the player's chair crosses the finish: control goes off, the finish effects start, the
+/// player's speed rolls out to a standstill and then the game switches to Victory. A crossing after the run
+/// was lost changes nothing: a run ends once.
 /// </summary>
 public sealed class LevelCompleteSystem : GameSystem, IIniting
 {
@@ -28,6 +29,8 @@ public sealed class LevelCompleteSystem : GameSystem, IIniting
 
     private void OnCameToFinish(Chair chair)
     {
+        if (gameEvents.RunIsOver) return;
+        gameEvents.RunIsOver = true;
         gameEvents.OnPlayerCameToFinish?.Invoke();
         gameData.EnablePlayerControl = false;
         // A finish without effects still ends in Victory.

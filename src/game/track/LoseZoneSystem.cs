@@ -8,6 +8,6 @@ public sealed class LoseZoneSystem : GameSystem, IIniting
     public void OnInit()
     {
         foreach (var zone in Scene.FindAll<LoseZoneComponent>())
-            zone.OnPlayerEnter += gameFailType => gameEvents.OnGameFailed?.Invoke(gameFailType);
+            zone.OnPlayerEnter += gameEvents.FailRun;
     }
 }

@@ -31,7 +31,7 @@ public sealed class ObstacleCollisionSystem : GameSystem, IIniting
         }
         gameEvents.OnEffectCreated?.Invoke(EffectType.ObstacleCollision, player.Transform.Position + Vector3.UnitY);
         gameData.NormalizedPlayerSpeed = 0f;
-        if (gameData.FuelStorage.FuelAmount <= 0) gameEvents.OnGameFailed?.Invoke(gameFailType);
+        if (gameData.FuelStorage.FuelAmount <= 0) gameEvents.FailRun(gameFailType);
         else gameEvents.OnPlayerFell?.Invoke();
     }
 

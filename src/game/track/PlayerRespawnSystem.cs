@@ -37,7 +37,7 @@ public sealed class PlayerRespawnSystem : GameSystem, IIniting
     {
         gameData.EnablePlayerControl = false;
         yield return Wait.ForSeconds(_respawnDelay);
-        gameEvents.OnGameFailed?.Invoke(GameFailType.Stopping);
+        gameEvents.FailRun(GameFailType.Stopping);
     }
 
     private IEnumerator<Wait> Respawn()

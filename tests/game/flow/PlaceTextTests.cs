@@ -50,10 +50,15 @@ public sealed class PlaceTextTests : IDisposable
     }
 
     [Fact]
-    public void AnEnemyFirstAcrossTheLine_EndsTheRace_AndTheVictoryScreenSaysThePlayersPlace()
+    public void AnEnemyFirstAcrossTheLine_LeavesTheRaceOn_AndThePlayersCrossingWinsSecondPlace()
     {
         Race(LevelTemplates.FinishZ - 4f, -40f);
         run.Tap();
+        run.RunUntil(() => run.GameData.PlayerPlace == 2, limit: 300);
+        run.RunFrames(300);
+        Assert.Equal(EGamestate.Game, run.State);
+
+        run.PlaceChairOnFinish();
         run.RunUntil(() => run.State == EGamestate.Victory, limit: 300);
         Assert.Equal("YOU ARE 2", run.Scene.VictoryPlaceText.Text);
     }

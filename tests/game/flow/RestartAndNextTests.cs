@@ -120,6 +120,20 @@ public sealed class RestartAndNextTests : IDisposable
         Assert.Equal(1, run.Loads);
     }
 
+    [Fact]
+    public void ClosingTheGameInTheRollOut_BeforeTheVictoryScreen_KeepsTheWin()
+    {
+        run.Start().RunFrames(2);
+        run.GameData.NormalizedPlayerSpeed = 1f; // a roll-out of several frames
+        run.PlaceChairOnFinish();
+        run.RunUntil(() => run.Events.LevelIsCompleted, limit: 10);
+        Assert.Equal(EGamestate.Game, run.State);
+
+        run.Host.NotifyQuit();
+
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -50,7 +50,7 @@ public sealed class EnemyRaceTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayerRidesToFullSpeedAndStops_TheEnemiesRaceTheWholeBentCourseOnTheRoad_AndTheFirstAcrossEndsTheRace()
+    public void ThePlayerStops_TheEnemiesRaceTheBentCourseOnTheRoad_FinishAndParkPastTheLine_AndThePlayerRidesOnToFinishLast()
     {
         Race();
         var system = run.Host.Scene.FindFirst<EnemiesMovementSystem>()!;
@@ -72,7 +72,7 @@ public sealed class EnemyRaceTests : IDisposable
                     offRoad.Add($"{enemy.Name} at {p}");
             }
             passedPlayer |= run.GameData.PlayerPlace == 4;
-            return run.State == EGamestate.Victory;
+            return enemies.All(e => system.GetMoveProperties(e).IsStopped);
         }, limit: 2500);
 
         Assert.Empty(offRoad);
@@ -80,9 +80,20 @@ public sealed class EnemyRaceTests : IDisposable
         // Nobody turned the level: the enemies took the bends on stretches the player never reached.
         Assert.Equal(Quaternion.Identity, run.GameData.LevelProperites.CurrentLevelObject!.Transform.Rotation);
         Assert.True(run.Scene.Player.Transform.Position.Z < FirstCorner.Z - 20f, "the player stopped on the first straight");
-        // The winner is at the line (its volume reaches a little before it); the bends cut the corners.
         Assert.InRange(system.Course.FinishProgress, 278f, 280f);
-        Assert.Contains(enemies, e => system.GetMoveProperties(e).Progress >= system.Course.FinishProgress - 1.5f);
+        // Across the line the race went on: each enemy has finished, stopped a few lengths on, beside the racing line.
+        Assert.Equal((EGamestate.Game, 4), (run.State, run.GameData.PlayerPlace));
+        foreach (var enemy in enemies)
+        {
+            var plan = system.GetMoveProperties(enemy);
+            Assert.True(plan.IsFinished, $"{enemy.Name} did not finish");
+            Assert.InRange(plan.Progress, system.Course.FinishProgress, system.Course.FinishProgress + 25f);
+            Assert.True(MathF.Abs(enemy.Transform.LocalPosition.X) > 1.5f, $"{enemy.Name} parked on the racing line at {enemy.Transform.LocalPosition.X:F2}");
+        }
+
+        // A parked player with fuel left rides on, and is last across the line.
+        run.Pointer.Held = true;
+        run.RunUntil(() => run.State == EGamestate.Victory, limit: 3000);
         Assert.Equal("YOU ARE 4", run.Scene.VictoryPlaceText.Text);
     }
 
@@ -128,7 +139,8 @@ public sealed class EnemyRaceTests : IDisposable
         var level = new SceneObject("Bent level");
         for (var i = 0; i < 6; i++) Add(level, Placed("templates/road-straight.json", new Vector3(0f, 0f, -20f + 20f * i)));
         for (var i = 0; i < 5; i++) Add(level, Placed("templates/road-straight.json", FirstCorner + 20f * i * CourseLine.Forward(Bend), Bend));
-        for (var i = 0; i < 5; i++) Add(level, Placed("templates/road-straight.json", SecondCorner + new Vector3(0f, 0f, 20f * i)));
+        // Past the finish too, where the chairs across it roll out.
+        for (var i = 0; i < 6; i++) Add(level, Placed("templates/road-straight.json", SecondCorner + new Vector3(0f, 0f, 20f * i)));
         foreach (var (corner, heading) in new[] { (FirstCorner, Bend / 2f), (SecondCorner, Bend / 2f) })
         {
             var square = Piece(level, "Corner", corner + new Vector3(0f, -0.5f, 0f), heading, layer: 6);

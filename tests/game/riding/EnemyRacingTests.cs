@@ -67,14 +67,15 @@ public class EnemyRacingTests
         Assert.All(system.Enemies, e => Assert.True(system.GetMoveProperties(e).IsStopped, $"{e.Name} stopped"));
         Assert.Equal(BentCourse.FinishProgress, system.Course.FinishProgress, 2);
 
-        // Rolled to a stop just past the line, still on the stretch after the bend (the player's chair stops
-        // too, or it would push them on).
+        // Rolled to a stop a few chair lengths past the line, beside the racing line, still on the stretch after
+        // the bend (the player's chair stops too, or it would push them on).
         bent.Rider.Moving = false;
         bent.Run.Seconds(2f);
         for (var i = 0; i < 3; i++)
         {
-            var (progress, _) = bent.Place(i);
-            Assert.InRange(progress, BentCourse.FinishProgress, BentCourse.FinishProgress + 5f);
+            var (progress, offset) = bent.Place(i);
+            Assert.InRange(progress, BentCourse.FinishProgress, BentCourse.FinishProgress + 25f);
+            Assert.True(MathF.Abs(offset) > 1.5f, $"enemy {i} parked on the racing line at {offset:F2}");
             var before = bent.System.Enemies[i].Transform.Position;
             bent.Run.Seconds(0.5f);
             Assert.Equal(before, bent.System.Enemies[i].Transform.Position, new Near(0.01f));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Physics;
 using Foamride.Game.Tests.Support;
+using Tarvel;
 
 namespace Foamride.Game.Tests.Riding;
 
@@ -164,5 +165,42 @@ public class EnemySpeedTests
         else if (weight == -0.25f) other.AddComponent<DestructibleObstacle>();
         else other.AddComponent<Player>();
         enemy.OnContactBegin(new Contact(other, Vector3.Zero, Vector3.UnitZ, Vector3.Zero));
+    }
+}
+
+/// <summary>A breakable prop in one of two enemies' lanes: the enemy that breaks it pays with its own speed.</summary>
+public class EnemyBreaksPropTests
+{
+    [Fact]
+    public void AnEnemyThatBreaksAProp_LosesSpeedForAMoment_AndThePlayerKeepsItsOwn()
+    {
+        var prop = new SceneObject("Crate");
+        prop.Transform.Position = new Vector3(3f, 0f, 15f);
+        prop.AddComponent(new BoxCollider { Size = new Vector3(1.5f, 2f, 1.5f), Center = new Vector3(0f, 1f, 0f), IsTrigger = true });
+        var listener = prop.AddComponent<CollisionListener>();
+        prop.AddComponent(new DestructibleObstacle().With("_collisionListener", listener));
+        var course = new EnemyCourse()
+            .WithEnemy(new Vector3(3f, 0.1f, 5f), "Breaker")
+            .WithEnemy(new Vector3(-3f, 0.1f, 5f), "Clear lane")
+            .With(prop)
+            .Before(scene => scene.System(new ObjectDestructSystem().With("_playerDecelerationMultiplier", 0.35f)))
+            .Start(s => s.With("_speedMultiplier", 1f));
+        course.Events.RaceIsStarted = true;
+        course.Data.NormalizedPlayerSpeed = 0.5f;
+
+        var slowest = 0f;
+        for (var step = 0; step < 100; step++)
+        {
+            course.Run.Seconds(TestHost.OnePhysicsStep);
+            slowest = MathF.Max(slowest, course.Plan(0).SlowDown);
+        }
+
+        Assert.Equal(0.35f, slowest, 2);
+        Assert.Equal(0f, course.Plan(0).SlowDown);
+        Assert.Equal(0f, course.Plan(1).SlowDown);
+        // What the break cost: about 0.35 squared over twice the recovery rate, times the speed.
+        var lost = course.Plan(1).Progress - course.Plan(0).Progress;
+        Assert.InRange(lost, 0.4f, 1.2f);
+        Assert.Equal(0.5f, course.Data.NormalizedPlayerSpeed);
     }
 }

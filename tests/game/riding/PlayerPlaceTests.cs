@@ -53,27 +53,53 @@ public class PlayerPlaceTests
         Assert.Equal(1, places.Zip(places.Skip(1)).Count(p => p.First != p.Second));
     }
 
-    [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 2)]
-    public void TheFirstChairAcrossTheLine_SettlesThePlace_AndItStaysThere(bool playerFirst, int place)
+    [Fact]
+    public void ThePlayersCrossing_SettlesThePlace_AndItStaysThere()
+    {
+        var (course, line) = FinishCourse();
+        Assert.Equal(1, course.Data.PlayerPlace);
+
+        line.OnTriggerEnter(course.Player.SceneObject);
+        Assert.Equal(1, course.Data.PlayerPlace);
+
+        // Whatever happens after the race, the place is final.
+        course.Player.Transform.Position = new Vector3(0f, 0.1f, -40f);
+        course.Run.Frames(3);
+        Assert.Equal(1, course.Data.PlayerPlace);
+    }
+
+    [Fact]
+    public void AnEnemysCrossing_PutsItAheadForGood_AndTheRaceGoesOn_UntilThePlayerCrosses()
+    {
+        var (course, line) = FinishCourse();
+        var ended = 0;
+        line.OnFinishTrigger += _ => ended++;
+
+        // The enemy reported first is ahead of the player whatever the progress says (the line's volume
+        // reaches before the line), and stays ahead while the player rides on.
+        line.OnTriggerEnter(course.Enemies[0].SceneObject);
+        course.Run.Frames(1);
+        Assert.Equal(2, course.Data.PlayerPlace);
+        course.Player.Transform.Position = new Vector3(0f, 0.1f, 60f);
+        course.Run.Frames(3);
+        Assert.Equal((2, 0), (course.Data.PlayerPlace, ended));
+
+        line.OnTriggerEnter(course.Enemies[0].SceneObject); // a second report of the same chair changes nothing
+        line.OnTriggerEnter(course.Player.SceneObject);
+        course.Player.Transform.Position = new Vector3(0f, 0.1f, -40f);
+        course.Run.Frames(3);
+        Assert.Equal((2, 1), (course.Data.PlayerPlace, ended));
+    }
+
+    /// <summary>A finish line at z = 100, one enemy just behind the player and another far behind.</summary>
+    private static (EnemyCourse Course, FinishTriggerComponent Line) FinishCourse()
     {
         var finish = new SceneObject("Finish");
         finish.Transform.LocalPosition = new Vector3(0f, 1f, 100f);
         finish.AddComponent(new BoxCollider { Size = new Vector3(10f, 3f, 0.5f), IsTrigger = true });
         var line = finish.AddComponent<FinishTriggerComponent>();
-        // The enemy just behind the player, the other far behind: an enemy reported first is ahead of the
-        // player whatever the progress says (the line's volume reaches before the line).
         var course = new EnemyCourse().With(finish).WithEnemy(new Vector3(0f, 0.1f, -0.5f)).WithEnemy(new Vector3(0f, 0.1f, -20f)).Start();
-        Assert.Equal(1, course.Data.PlayerPlace);
-
-        line.OnTriggerEnter(playerFirst ? course.Player.SceneObject : course.Enemies[0].SceneObject);
-        Assert.Equal(place, course.Data.PlayerPlace);
-
-        // Whatever happens after the race, the place is final.
-        course.Player.Transform.Position = new Vector3(0f, 0.1f, -40f);
-        course.Run.Frames(3);
-        Assert.Equal(place, course.Data.PlayerPlace);
+        return (course, line);
     }
 
     [Fact]

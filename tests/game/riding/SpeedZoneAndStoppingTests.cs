@@ -117,8 +117,8 @@ public class SpeedZoneAndStoppingTests
         run.Data.NormalizedPlayerSpeed = speed;
         run.Events.LevelIsCompleted = finished;
         run.Frames(3);
-        // Raised on every frame the condition holds, until the state changes.
-        Assert.Equal(loses ? [GameFailType.Stopping, GameFailType.Stopping, GameFailType.Stopping] : [], failures);
+        // Raised once, though the condition holds in every frame: a run ends once.
+        Assert.Equal(loses ? [GameFailType.Stopping] : [], failures);
     }
 
     [Fact]

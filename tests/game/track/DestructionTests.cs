@@ -134,7 +134,7 @@ public class DestructionTests
     }
 
     [Fact]
-    public void AnEnemyChairBreaksTheProp_AndThePlayerPaysTheSpeed()
+    public void AnotherChairBreaksTheProp_AndThePlayerKeepsItsSpeed()
     {
         var prop = AddProp();
         Start(multiplier: 0.5f, speed: 0f);
@@ -144,7 +144,8 @@ public class DestructionTests
         scene.RunFrames(40);
 
         Assert.False(prop.Intact.ActiveSelf);
-        Assert.Equal(0.4f, Data.NormalizedPlayerSpeed, 5);
+        // The chair that broke the prop pays, not the player.
+        Assert.Equal(0.8f, Data.NormalizedPlayerSpeed, 5);
         // Above the enemy at the prop's front, not above the standing player.
         Assert.InRange(effects.Single().Position.Z, 3f, 5f);
     }

@@ -143,7 +143,7 @@ public class ObstacleAndLoseZoneTests
     [Theory]
     [InlineData(null, GameFailType.Stopping)]
     [InlineData(GameFailType.Hit, GameFailType.Hit)]
-    public void LoseZone_LosesTheRunAtEveryEntryOfThePlayer_Only(GameFailType? authored, GameFailType reported)
+    public void LoseZone_LosesTheRunAtThePlayersEntry_Only_AndOnce(GameFailType? authored, GameFailType reported)
     {
         var scene = new TrackScene();
         scene.Road(new Vector3(0f, 0f, -10f), 0f, 100f);
@@ -157,12 +157,12 @@ public class ObstacleAndLoseZoneTests
         Assert.True(host.RunUntil(() => journal.Failures.Count == 1, 120));
         Assert.Equal([reported], journal.Failures);
 
-        // Out behind the zone and through it again.
+        // Out behind the zone and through it again: the run is already lost, and a run ends once.
         host.RunFrames(20);
         scene.Rider.Player.Transform.Position = new Vector3(0f, TrackScene.ChairHeight, 1f);
-        Assert.True(host.RunUntil(() => journal.Failures.Count == 2, 120));
-        host.RunFrames(30);
-        Assert.Equal([reported, reported], journal.Failures);
+        host.RunFrames(150);
+        Assert.True(scene.Rider.Player.Transform.Position.Z > 5f, "the chair never rode through the zone again");
+        Assert.Equal([reported], journal.Failures);
     }
 
     /// <summary>Counts the contacts its object reports, to show that a touch really happened.</summary>

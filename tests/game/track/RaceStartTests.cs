@@ -47,20 +47,16 @@ public sealed class RaceStartTests : IDisposable
     }
 
     [Fact]
-    public void PointerHeldSinceTheStateBegan_DoesNotStart_UntilReleasedAndPressedAgain()
+    public void PointerHeldSinceTheLevelLoaded_StartsTheRace_AtTheFirstMomentOfRiding()
     {
         Race();
         run.Pointer.Held = true; // down in the first frame, while the Game state's update list is still deferred
         run.Start();
-        run.RunFrames(30);
+        Assert.False(run.Events.RaceIsStarted);
 
-        Assert.True(run.Scene.StartWindow.ActiveSelf);
-        Assert.Equal(LevelTemplates.Unlit, Lights.GreenLight.MainColor);
+        run.RunFrames(2);
 
-        run.Pointer.Held = false;
-        run.RunFrames();
-        run.Tap();
-
+        Assert.True(run.Events.RaceIsStarted);
         Assert.False(run.Scene.StartWindow.ActiveSelf);
         Assert.Equal(LevelTemplates.Go, Lights.GreenLight.MainColor);
     }

@@ -5,7 +5,11 @@ using Tarvel;
 
 namespace Foamride.Game;
 
-/// <summary>Releases a broken prop's pieces to the simulation, asks for the break effect and cuts the player's speed.</summary>
+/// <summary>
+/// Releases a broken prop's pieces to the simulation, asks for the break effect and, when the player's chair
+/// broke it, cuts the player's speed. An enemy chair that breaks a prop pays with its own speed (the enemies
+/// system sees to that).
+/// </summary>
 public sealed class ObjectDestructSystem : GameSystem, IIniting
 {
     /// <summary>Fraction of the player's normalised speed lost at each break: 0 keeps it, 1 stops the chair.</summary>
@@ -22,7 +26,6 @@ public sealed class ObjectDestructSystem : GameSystem, IIniting
         gameEvents.OnEffectCreated?.Invoke(EffectType.ObjectDestruct, chair.Transform.Position + Vector3.UnitY);
         // From here on gravity and the chair's push move the pieces.
         foreach (var body in rigidbodies) body.IsKinematic = false;
-        // Whichever chair broke the prop, the player pays.
-        gameData.NormalizedPlayerSpeed -= gameData.NormalizedPlayerSpeed * _playerDecelerationMultiplier;
+        if (chair is Player) gameData.NormalizedPlayerSpeed -= gameData.NormalizedPlayerSpeed * _playerDecelerationMultiplier;
     }
 }
