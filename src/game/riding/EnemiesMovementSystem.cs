@@ -72,6 +72,20 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     [AtLeast(0)]
     private float _chaseDistance = 10f;
 
+    /// <summary>
+    /// Gap (units) an enemy ahead of the player may open before it eases off for the player; 0 means the chase
+    /// distance. Longer than the chase distance, a rider who falls behind has the field to win back.
+    /// </summary>
+    [AtLeast(0)]
+    private float _leadDistance;
+
+    /// <summary>
+    /// Each enemy's pace, in the order the enemies are found: the fraction of its planned speed it rides at
+    /// (1 when the list is shorter). Different paces string the field out instead of riding as a pack.
+    /// </summary>
+    [Positive]
+    private float[] _enemyPaces = [];
+
     private Transform _player = null!;
     private readonly Dictionary<Enemy, MoveProperties> _enemiesMovementData = new();
 
@@ -135,6 +149,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         foreach (var enemy in Scene.FindAll<Enemy>())
         {
             var properties = PutOnCourse(enemy);
+            if (_enemies.Count < _enemyPaces.Length) properties.Pace = _enemyPaces[_enemies.Count];
             _enemiesMovementData.Add(enemy, properties);
             _enemies.Add(enemy);
         }
@@ -189,7 +204,8 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             {
                 // A racing speed is within its bounds, also when the race began with the speed outside them.
                 ChangeEnemySpeed(enemy, 0f);
-                CheckDistanceToPlayer(enemy, _chaseDistance);
+                var ahead = properties.Progress > _playerProgress;
+                CheckDistanceToPlayer(enemy, ahead && _leadDistance > 0f ? _leadDistance : _chaseDistance);
             }
         }
         UpdatePlayerPlace();
@@ -205,7 +221,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             if (enemy == null) continue;
             var properties = _enemiesMovementData[enemy];
             var local = enemy.Transform.LocalPosition;
-            Move(enemy, properties.GetTargetPosition(local).X, properties.Speed * (1f - properties.SlowDown) * step, step);
+            Move(enemy, properties.GetTargetPosition(local).X, RidingSpeed(properties) * step, step);
             properties.SlowDown = MathF.Max(0f, properties.SlowDown - _slowDownRecovery * step);
             FollowCourse(enemy, properties);
         }
@@ -378,8 +394,11 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
     protected override float GetChairSpeed(Chair chair) =>
         chair is Enemy enemy && _enemiesMovementData.TryGetValue(enemy, out var properties)
-            ? Mathx.Clamp01(properties.Speed * (1f - properties.SlowDown) / _speed)
+            ? Mathx.Clamp01(RidingSpeed(properties) / _speed)
             : base.GetChairSpeed(chair);
+
+    /// <summary>The speed the enemy rides at, units per second: its planned speed at its own pace, less what a broken prop took.</summary>
+    private static float RidingSpeed(MoveProperties properties) => properties.Speed * properties.Pace * (1f - properties.SlowDown);
 
     /// <summary>An enemy leans with the bend of its own lane, not with the level's turns around the player.</summary>
     protected override float GetCourseTurn(Chair chair) =>
@@ -498,6 +517,9 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
         /// <summary>Fraction of its speed the enemy has lost to a broken prop and not yet regained.</summary>
         public float SlowDown { get; internal set; }
+
+        /// <summary>The fraction of its planned speed this enemy rides at.</summary>
+        public float Pace { get; internal set; } = 1f;
 
         /// <summary>The object on the course line the enemy hangs from, heading the way the line runs.</summary>
         internal Transform Lane { get; init; } = null!;

@@ -15,7 +15,7 @@ public class LevelRideTests(ITestOutputHelper output)
     /// <summary>Far longer than any level takes: a ride that has not ended by then is stuck.</summary>
     private const int FrameLimit = 60 * 150;
 
-    /// <summary>How close to the finish (units) the player must be when an enemy chair takes the race.</summary>
+    /// <summary>How close to the finish (units) the player must be when the race ends: its own chair crosses, inside the line's volume.</summary>
     private const float InReachOfTheFinish = 30f;
 
     public static TheoryData<int, int> LevelsAndSeeds

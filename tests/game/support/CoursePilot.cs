@@ -62,6 +62,12 @@ public sealed class CoursePilot(Host host) : IPointerSource
     /// <summary>False: pick-ups are ignored (their places are not steered for).</summary>
     public bool TakePickUps { get; init; } = true;
 
+    /// <summary>
+    /// True: a rider who holds down the middle of the road and steers only where it must, round what hurts; it
+    /// neither seeks pick-ups nor speed lanes (it takes those that lie on its way).
+    /// </summary>
+    public bool KeepsToTheMiddle { get; init; }
+
     /// <summary>The lateral target (world x) chosen last.</summary>
     public float Target => target;
 
@@ -103,12 +109,14 @@ public sealed class CoursePilot(Host host) : IPointerSource
     private float Choose(Vector3 chair, float speed, List<CourseThing> things)
     {
         var horizon = Horizon(speed);
-        var needsFuel = TakePickUps;
+        var needsFuel = TakePickUps && !KeepsToTheMiddle;
+        var middleWeight = KeepsToTheMiddle ? 2f : 0.05f;
+        var laneBonus = KeepsToTheMiddle ? 0f : -3f;
         var best = target;
         var bestCost = float.PositiveInfinity;
         for (var c = -MaxTarget; c <= MaxTarget + 1e-4f; c += CandidateStep)
         {
-            var cost = 0.15f * MathF.Abs(c - chair.X) + 0.05f * MathF.Abs(c) + 0.3f * MathF.Abs(c - target);
+            var cost = 0.15f * MathF.Abs(c - chair.X) + middleWeight * MathF.Abs(c) + 0.3f * MathF.Abs(c - target);
             foreach (var thing in things)
             {
                 if (thing.Max.Y < chair.Z - 0.5f || thing.Min.Y > chair.Z + horizon) continue;
@@ -117,7 +125,7 @@ public sealed class CoursePilot(Host host) : IPointerSource
                 cost += thing.Kind switch
                 {
                     CourseThingKind.PickUp => needsFuel && MathF.Abs(PathX(chair, speed, c, thing.Centre.Y) - thing.Centre.X) <= PickUpReach ? -60f : 0f,
-                    CourseThingKind.SpeedZone => Crosses(chair, speed, c, thing, 0f) ? -3f : 0f,
+                    CourseThingKind.SpeedZone => Crosses(chair, speed, c, thing, 0f) ? laneBonus : 0f,
                     CourseThingKind.Chair => Crosses(chair, speed, c, thing, PropClearance) ? 4f : 0f,
                     CourseThingKind.Prop => Avoid(chair, speed, c, thing, PropClearance, PropClearance, 100f * urgency, 100f * urgency, 2f),
                     _ => Avoid(chair, speed, c, thing, HitClearance, thing.Kind == CourseThingKind.Obstacle ? ObstacleClearance : LoseZoneClearance,
