@@ -50,7 +50,10 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
         Assert.Contains("--autoplay", result.Errors);
     }
 
-    private sealed record TourResult(int Seed, GameProcess.Result Process, string DataDir, List<(int Level, bool Won, int Completed, int Next)> Results, string Report);
+    private sealed record TourResult(int Seed, GameProcess.Result Process, string DataDir, List<LevelResult> Results, string Report);
+
+    /// <summary>One autoplay result line: the level, won or lost, the place (where enemy chairs ride), the race time, and the progress as saved.</summary>
+    private sealed record LevelResult(int Level, bool Won, int? Place, double Time, int Completed, int Next);
 
     private TourResult Tour(int seed, int frames)
     {
@@ -60,14 +63,16 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
         var process = GameProcess.Run(GameProcess.BuildFolder, Limit,
             "--headless", "--autoplay", "--seed", $"{seed}", "--frames", $"{frames}", "--data-dir", folder);
         var wall = clock.Elapsed;
-        var results = Results().Matches(GameProcess.LogText(folder)).Select(m => (
-            Level: int.Parse(m.Groups["level"].Value),
-            Won: m.Groups["result"].Value == "won",
-            Completed: int.Parse(m.Groups["won"].Value),
-            Next: int.Parse(m.Groups["next"].Value))).ToList();
+        var results = Results().Matches(GameProcess.LogText(folder)).Select(m => new LevelResult(
+            int.Parse(m.Groups["level"].Value),
+            m.Groups["result"].Value == "won",
+            m.Groups["place"].Success ? int.Parse(m.Groups["place"].Value) : null,
+            double.Parse(m.Groups["time"].Value, System.Globalization.CultureInfo.InvariantCulture),
+            int.Parse(m.Groups["won"].Value),
+            int.Parse(m.Groups["next"].Value))).ToList();
         var report = $"seed {seed}: {results.Count} results in {frames} frames ({frames / 60.0:F0} s of game) in {wall.TotalSeconds:F1} s, " +
             $"{frames / 60.0 / wall.TotalSeconds:F0} times real time: " +
-            string.Join(", ", results.Select(r => $"level {r.Level} {(r.Won ? "won" : "lost")} at ({r.Completed}, {r.Next})"));
+            string.Join(", ", results.Select(r => $"level {r.Level} {(r.Won ? "won" : "lost")} place {r.Place?.ToString() ?? "-"} in {r.Time:F2} s, then ({r.Completed}, {r.Next})"));
         return new TourResult(seed, process, folder, results, report);
     }
 
@@ -79,11 +84,16 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
         Assert.True(results.Count >= levels + 2, $"seed {tour.Seed}: only {results.Count} levels were won of the {levels} listed and two past them");
         for (var i = 0; i < results.Count; i++)
         {
-            // Before the i-th press of the next-level button: i levels won, and the next level one past them,
-            // stopping one past the list; the listed levels in order, then any of them.
-            Assert.Equal((i, Math.Min(i + 1, levels + 1)), (results[i].Completed, results[i].Next));
+            // As saved by the i-th press of the next-level button: i + 1 levels won, and the next level one past
+            // them, stopping one past the list; the listed levels in order, then any of them.
+            Assert.Equal((i + 1, Math.Min(i + 2, levels + 1)), (results[i].Completed, results[i].Next));
             if (i < levels) Assert.Equal(i + 1, results[i].Level);
             else Assert.InRange(results[i].Level, 1, levels);
+            // A place where enemy chairs ride, none on a course ridden alone; a time the level can take.
+            var enemies = EnemiesOn(results[i].Level);
+            if (enemies > 0) Assert.InRange(results[i].Place ?? 0, 1, enemies + 1);
+            else Assert.Null(results[i].Place);
+            Assert.InRange(results[i].Time, 10.0, FramesPerLevel / 60.0);
         }
 
         // The publisher's reports agree: every run starts and is won under the number of levels won plus one.
@@ -96,6 +106,10 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
         var presses = reports.Count(r => r.GetProperty("event").GetString() == "started") - 1;
         Assert.Equal((presses, Math.Min(presses, levels) + 1), SavedProgress(tour.DataDir));
     }
+
+    /// <summary>How many enemy chairs the shipped level file places.</summary>
+    private static int EnemiesOn(int level) =>
+        Regex.Matches(File.ReadAllText(Path.Combine(GameProcess.BuildFolder, "assets", "levels", $"level-{level:00}.json")), "templates/enemy\\.json").Count;
 
     /// <summary>How many level templates the shipped game scene lists for its level loader.</summary>
     private static int ShippedLevelCount()
@@ -114,7 +128,7 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
         return (info.GetProperty("CompletedLevelsCount").GetInt32(), info.GetProperty("CurrentLevelNumber").GetInt32());
     }
 
-    [GeneratedRegex(@"Autoplay: level (?<level>\d+) (?<result>won|lost); progress (?<won>\d+) won, next level (?<next>\d+)\.")]
+    [GeneratedRegex(@"Autoplay: level (?<level>\d+) (?<result>won|lost)(?: \((?<reason>[a-z ]+)\))?(?:, place (?<place>\d+))?, time (?<time>\d+\.\d\d) s; progress (?<won>\d+) won, next level (?<next>\d+)\.")]
     private static partial Regex Results();
 
     [GeneratedRegex("\"_levels\"\\s*:\\s*\\[([^\\]]*)\\]")]

@@ -16,3 +16,14 @@ public sealed class AtLeastAttribute(double minimum) : Attribute
 {
     public double Minimum { get; } = minimum;
 }
+
+/// <summary>
+/// The authored number must be greater than the number field <see cref="Field"/> of the same object (an
+/// ordered set of thresholds, e.g. time targets). Checked once all the fields a file sets on the object are
+/// bound, whichever order they come in; an object whose file sets neither field keeps its code's values.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AboveAttribute(string field) : Attribute
+{
+    public string Field { get; } = field;
+}

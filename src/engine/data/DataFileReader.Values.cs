@@ -38,6 +38,7 @@ internal sealed partial class DataFileReader
             field.SetValue(target, value);
             QueueChecks(field, value, at);
         }
+        CheckOrder(target, known, fields, jsonPath);
         // An override changes what the template set; the template itself met the requirements.
         if (!merge) RequireFields(target.GetType(), fields, jsonPath);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Input;
@@ -51,6 +52,9 @@ public sealed class AutoPlayer : IPointerSource
     private VictoryUIScreen? _victory;
     private LoseUIScreen? _lose;
     private bool _resultLogged;
+
+    /// <summary>The result of the last run, logged once its button's save is done: when the next run's scene is up.</summary>
+    private string? _pendingResult;
     private Vector2 _position;
     private int _framesToPlan;
     private bool _planned;
@@ -79,7 +83,7 @@ public sealed class AutoPlayer : IPointerSource
         if (!FindRun(out var gameData, out var level)) return Let();
         if (ResultButton(out var won) is { } button)
         {
-            if (!_resultLogged) LogResult(gameData, won);
+            if (!_resultLogged) NoteResult(gameData, won);
             var sample = _presser.Next(_host, button);
             _position = sample.Position;
             return sample;
@@ -99,7 +103,9 @@ public sealed class AutoPlayer : IPointerSource
         if (current is null) return false;
         if (!ReferenceEquals(current, _gameData))
         {
-            // A new run: everything found in the last one went with its scene.
+            // A new run: everything found in the last one went with its scene, and the last one's press is saved.
+            if (_pendingResult is not null) LogResult(_pendingResult);
+            _pendingResult = null;
             _gameData = current;
             _mapLevel = null;
             _player = null;
@@ -134,14 +140,26 @@ public sealed class AutoPlayer : IPointerSource
 
     private static bool IsShown(UiButton? button) => button != null && button.IsActiveAndEnabled && button.Interactable;
 
-    private void LogResult(GameData gameData, bool won)
+    /// <summary>
+    /// Takes the result as its screen shows it: the level, won or lost and why, the place where enemy chairs ride,
+    /// the race time. The progress is added when the line is logged, after the button has saved it.
+    /// </summary>
+    private void NoteResult(GameData gameData, bool won)
     {
         _resultLogged = true;
         if (won) Wins++;
         else Losses++;
+        var outcome = won ? "won" : _lose?.Reason is { } reason ? $"lost ({LossReasonText.Logged(reason)})" : "lost";
+        var place = ResultPlace.Of(gameData, _host.Scene) is var p and >= 1 ? string.Create(CultureInfo.InvariantCulture, $", place {p}") : "";
+        _pendingResult = string.Create(CultureInfo.InvariantCulture,
+            $"level {gameData.LevelProperites.CurrentLevelNumber} {outcome}{place}, time {RaceTimeText.Seconds(gameData.RaceTime)} s");
+    }
+
+    /// <summary>One line per result: <c>Autoplay: level 3 won, place 1, time 47.31 s; progress 3 won, next level 4.</c></summary>
+    private void LogResult(string result)
+    {
         var info = LevelsInfo();
-        _host.Log.LogInformation("Autoplay: level {Level} {Result}; progress {Won} won, next level {Next}.",
-            gameData.LevelProperites.CurrentLevelNumber, won ? "won" : "lost", info?.CompletedLevelsCount, info?.CurrentLevelNumber);
+        _host.Log.LogInformation("Autoplay: {Result}; progress {Won} won, next level {Next}.", result, info?.CompletedLevelsCount, info?.CurrentLevelNumber);
     }
 
     private static LevelsInfo? LevelsInfo()

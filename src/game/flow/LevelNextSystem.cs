@@ -13,8 +13,8 @@ public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIn
     public void OnInit()
     {
         screen.NextLevelButton.Clicked += Next;
-        // 0 means no place: the authored text stays.
-        if (gameData.PlayerPlace >= 1) screen.SetPlayerPlace(gameData.PlayerPlace);
+        // 0 means no place (none yet, or a course without enemy chairs): the authored text stays.
+        if (ResultPlace.Of(gameData, Scene) is var place and >= 1) screen.SetPlayerPlace(place);
     }
 
     /// <summary>Only a won run has progress to keep; closing anywhere else saves nothing new.</summary>

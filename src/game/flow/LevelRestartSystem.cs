@@ -8,8 +8,8 @@ public sealed class LevelRestartSystem : GameSystemWithScreen<LoseUIScreen>, IIn
     public void OnInit()
     {
         screen.RestartButton.Clicked += Restart;
-        // 0 means no place: the authored text stays.
-        if (gameData.PlayerPlace >= 1) screen.SetPlayerPlace(gameData.PlayerPlace);
+        // 0 means no place (none yet, or a course without enemy chairs): the authored text stays.
+        if (ResultPlace.Of(gameData, Scene) is var place and >= 1) screen.SetPlayerPlace(place);
     }
 
     private static void Restart() => Bootstrap.GameRestart(0);

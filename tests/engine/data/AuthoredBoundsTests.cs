@@ -2,7 +2,10 @@ using Foamride.Engine.Data;
 
 namespace Foamride.Engine.Tests.Data;
 
-/// <summary>Fields marked [Positive] or [AtLeast] refuse authored numbers outside their bound, wherever they are set.</summary>
+/// <summary>
+/// Fields marked [Positive] or [AtLeast] refuse authored numbers outside their bound, wherever they are set;
+/// fields marked [Above] refuse a number not above their partner field's.
+/// </summary>
 public sealed class AuthoredBoundsTests : IDisposable
 {
     private const string Level = "levels/level-01.json";
@@ -62,6 +65,40 @@ public sealed class AuthoredBoundsTests : IDisposable
 
         Assert.Equal($"{Level}: $.objects[0].overrides['.'].BoundedRunner.Gait.Stride: expected a number > 0, found 0", error.Message);
     }
+
+    public static TheoryData<string, string, string, string> OutOfOrder => new()
+    {
+        // fields, JSON path, expected, found
+        { "'First': 10, 'Second': 10, 'Third': 30", $"{Fields}.Second", "a number > First (10)", "10" },
+        { "'First': 10, 'Second': 20, 'Third': 15", $"{Fields}.Third", "a number > Second (20)", "15" },
+        { "'Second': 0.5", $"{Fields}.Second", "a number > First (1)", "0.5" },
+        // The partner the file set is named when the marked field keeps its code's value.
+        { "'Second': 5", $"{Fields}.Second", "a number < Third (3)", "5" },
+        { "'Third': 20, 'Second': 25", $"{Fields}.Third", "a number > Second (25)", "20" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfOrder))]
+    public void FieldsMarkedAbove_OutOfOrder_AreRefused_WithFileAndField(string fields, string jsonPath, string expected, string found)
+    {
+        Write(Level, Ordered(fields));
+
+        var error = Assert.Throws<SceneDataException>(() => Library().LoadTemplate(Level));
+
+        Assert.Equal($"{Level}: {jsonPath}: expected {expected}, found {found}", error.Message);
+    }
+
+    [Fact]
+    public void FieldsMarkedAbove_InOrder_Load()
+    {
+        Write(Level, Ordered("'Third': 90, 'First': 30.5, 'Second': 60"));
+
+        var targets = Library().LoadTemplate(Level).GetComponent<OrderedTargets>()!;
+
+        Assert.Equal((30.5f, 60f, 90), (targets.First, targets.Second, targets.Third));
+    }
+
+    private static string Ordered(string fields) => $"{{ 'objects': [ {{ 'name': 'T', 'components': [ {{ 'class': 'OrderedTargets', 'fields': {{ {fields} }} }} ] }} ] }}";
 
     private static string Runner(string fields) => $"{{ 'objects': [ {{ 'name': 'R', 'components': [ {{ 'class': 'BoundedRunner', 'fields': {{ {fields} }} }} ] }} ] }}";
 

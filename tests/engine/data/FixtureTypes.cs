@@ -102,6 +102,14 @@ namespace Foamride.Engine.Tests.Data
         public float MinSpeedToLose => _minSpeedToLose;
     }
 
+    /// <summary>Thresholds that must rise in order: each above the one before.</summary>
+    public sealed class OrderedTargets : Component
+    {
+        [Positive] public float First = 1;
+        [Above(nameof(First))] public float Second = 2;
+        [Above(nameof(Second))] public int Third = 3;
+    }
+
     public sealed class BoundedGait
     {
         [Positive] public float Stride = 1;

@@ -73,12 +73,15 @@ public sealed class PlaceTextTests : IDisposable
     }
 
     [Fact]
-    public void WithoutEnemies_ThePlayerIsFirst()
+    public void WithoutEnemies_ThePlayerIsFirst_AndTheLossScreenNamesNoPlace()
     {
         Race();
         Assert.Equal(1, run.GameData.PlayerPlace);
         Assert.Equal("1/1", run.Scene.GamePlaceText.Text);
+        var authored = run.Scene.LosePlaceText.Text;
         run.InNextFrame(() => run.Events.OnGameFailed?.Invoke(GameFailType.Hit));
-        Assert.Equal("YOU ARE 1", run.Scene.LosePlaceText.Text);
+        Assert.Equal(EGamestate.Lose, run.State);
+        // No enemy chairs, no race: the place line stays as authored.
+        Assert.Equal(authored, run.Scene.LosePlaceText.Text);
     }
 }

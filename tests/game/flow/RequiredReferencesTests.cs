@@ -11,6 +11,9 @@ public sealed class RequiredReferencesTests : IDisposable
 
     public void Dispose() => files.Dispose();
 
+    private const string VictoryTexts = "'_playerPlaceText': { 'ref': 'Case/Text' }, '_raceTimeText': { 'ref': 'Case/Text' }, "
+        + "'_bestTimeText': { 'ref': 'Case/Text' }, '_medalText': { 'ref': 'Case/Text' }";
+
     public static TheoryData<string, string, string> Cases => new()
     {
         // class, the fields the file gives, the field it left out
@@ -19,7 +22,8 @@ public sealed class RequiredReferencesTests : IDisposable
         { "GameUIScreen", "{ '_levelNumberText': { 'ref': 'Case/Text' }, '_fuelAmountSlider': { 'ref': 'Case/Slider' } }", "_startWindow" },
         { "GameUIScreen", "{ '_startWindow': { 'ref': 'Case/Text' }, '_fuelAmountSlider': { 'ref': 'Case/Slider' } }", "_levelNumberText" },
         { "LoseUIScreen", "{ '_playerPlaceText': { 'ref': 'Case/Text' } }", "_restartButton" },
-        { "VictoryUIScreen", "{ '_playerPlaceText': { 'ref': 'Case/Text' } }", "_nextLevelButton" },
+        { "VictoryUIScreen", $"{{ {VictoryTexts}, '_medalBadge': {{ 'ref': 'Case/Image' }} }}", "_nextLevelButton" },
+        { "VictoryUIScreen", $"{{ {VictoryTexts}, '_nextLevelButton': {{ 'ref': 'Case/Button' }} }}", "_medalBadge" },
     };
 
     [Theory]
@@ -31,7 +35,9 @@ public sealed class RequiredReferencesTests : IDisposable
               'components': [ { 'class': '{{className}}', 'fields': {{fields}} } ],
               'children': [
                 { 'name': 'Text', 'components': [ { 'class': 'UiText' } ] },
-                { 'name': 'Slider', 'components': [ { 'class': 'UiSlider' } ] } ] } ] }
+                { 'name': 'Slider', 'components': [ { 'class': 'UiSlider' } ] },
+                { 'name': 'Image', 'components': [ { 'class': 'UiImage' } ] },
+                { 'name': 'Button', 'components': [ { 'class': 'UiButton' } ] } ] } ] }
             """);
 
         var error = Assert.Throws<SceneDataException>(() => files.Library().LoadTemplate(File));

@@ -84,14 +84,21 @@ public sealed class RestartAndNextTests : IDisposable
     }
 
     [Fact]
-    public void PlaceAboveZero_IsShownOnTheLossScreen()
+    public void PlaceAboveZero_IsShownOnTheLossScreen_WhereEnemyChairsRide()
     {
-        run.Start().RunFrames(2);
-        run.GameData.PlayerPlace = 2;
+        using var race = new RaceRun(scene => scene.FlowSystems(levels: 3, level: n =>
+        {
+            var level = LevelTemplates.Course(n);
+            TestEnemies.Enemy(new System.Numerics.Vector3(2f, 1f, -4f)).Transform.SetParent(level.Transform);
+            return level;
+        }));
+        race.Start().RunFrames(2);
+        race.GameData.PlayerPlace = 2;
 
-        Lose();
+        race.InNextFrame(() => race.Events.OnGameFailed!(GameFailType.Hit));
 
-        Assert.Equal("YOU ARE 2", run.Scene.LosePlaceText.Text);
+        Assert.Equal(EGamestate.Lose, race.State);
+        Assert.Equal("YOU ARE 2", race.Scene.LosePlaceText.Text);
     }
 
     [Fact]

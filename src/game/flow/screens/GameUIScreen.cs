@@ -12,6 +12,16 @@ public sealed class GameUIScreen : UIScreen
     [Required] private UiSlider _fuelAmountSlider = null!;
     [Required] private SceneObject _startWindow = null!;
 
+    /// <summary>The share of the tank below which the gauge warns.</summary>
+    public const float LowFuelShare = 0.25f;
+
+    public const float FuelPulseHz = 2f;
+
+    private static readonly Color LowFuel = new(1f, 0.16f, 0.1f);
+
+    /// <summary>The gauge's authored fill colour, taken at the first warning check.</summary>
+    private Color? _fuelFill;
+
     /// <summary>The live place read-out; a screen without one shows no place.</summary>
     private UiText? _playerPlaceText;
 
@@ -20,6 +30,23 @@ public sealed class GameUIScreen : UIScreen
 
     /// <summary>The gauge's value; the slider keeps it within its own range.</summary>
     public void SetFuelAmount(int amount) => _fuelAmountSlider.Value = amount;
+
+    /// <summary>
+    /// Below a quarter of the tank (the gauge's range) the fill turns red and pulses, <see cref="FuelPulseHz"/>
+    /// times a second at <paramref name="seconds"/> of a steady clock; above it, it is back to its authored colour.
+    /// </summary>
+    public void ShowFuelWarning(double seconds)
+    {
+        _fuelFill ??= _fuelAmountSlider.FillColor;
+        if (_fuelAmountSlider.NormalizedValue >= LowFuelShare)
+        {
+            _fuelAmountSlider.FillColor = _fuelFill.Value;
+            return;
+        }
+        var glow = 0.5f + 0.5f * MathF.Cos((float)(2.0 * Math.PI * FuelPulseHz * (seconds % 3600.0)));
+        var brightness = 0.5f + 0.5f * glow;
+        _fuelAmountSlider.FillColor = new Color(LowFuel.R * brightness, LowFuel.G * brightness, LowFuel.B * brightness, 1f);
+    }
 
     public void DisableStartWindow() => _startWindow.SetActive(false);
 

@@ -4,13 +4,25 @@ using Tarvel;
 
 namespace Foamride.Game;
 
-/// <summary>The loss screen: the restart button and the player's place.</summary>
+/// <summary>The loss screen: the restart button, the player's place and why the run was lost.</summary>
 public sealed class LoseUIScreen : UIScreen
 {
     [Required] private UiButton _restartButton = null!;
     private UiText _playerPlaceText = null!;
 
+    /// <summary>The reason line; a screen without one names no reason.</summary>
+    private UiText? _reasonText;
+
     public UiButton RestartButton => _restartButton;
 
+    /// <summary>The reason shown, once the run is lost.</summary>
+    public LossReason? Reason { get; private set; }
+
     public void SetPlayerPlace(int place) => _playerPlaceText.Text = PlaceText.Format(place);
+
+    public void SetLossReason(LossReason reason)
+    {
+        Reason = reason;
+        if (_reasonText is not null) _reasonText.Text = LossReasonText.Of(reason);
+    }
 }

@@ -1,0 +1,36 @@
+using Foamride.Engine;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// Sums up a won run when the Victory state begins: the time (<see cref="GameData.RaceTime"/>), the place, the
+/// medal by the level's <see cref="LevelMedals"/> and the stored best, which a faster time replaces; then shows
+/// it on the victory screen and announces it once as a <see cref="FinishedRace"/>.
+/// </summary>
+public sealed class RaceResultSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting
+{
+    /// <summary>Raised once per won run, after the bests are stored. Subscribe in an earlier state's OnInit.</summary>
+    public event Action<FinishedRace>? RaceFinished;
+
+    /// <summary>The won run, once the Victory state has begun; null before.</summary>
+    public FinishedRace? Result { get; private set; }
+
+    public void OnInit()
+    {
+        var properites = gameData.LevelProperites;
+        var level = properites.CurrentLevelNumber;
+        var time = gameData.RaceTime;
+        var medals = properites.CurrentLevelObject?.GetComponent<LevelMedals>();
+        var medal = medals?.For(time) ?? Medal.None;
+
+        var bests = StoredBests.Load(Host.Settings, properites.LevelsCount, Host.Log);
+        var before = bests.For(level);
+        var beat = bests.Record(level, time, medal);
+        bests.Save(Host.Settings);
+
+        Result = new FinishedRace(level, time, ResultPlace.Of(gameData, Scene), medal, beat);
+        screen.ShowResult(Result, before);
+        RaceFinished?.Invoke(Result);
+    }
+}
