@@ -7,4 +7,10 @@ public enum EGamestate
     Game = 1,
     Victory = 2,
     Lose = 3,
+
+    /// <summary>
+    /// The shop's screen: opened over the screen of the state the game is in (before the race, or after a
+    /// win) and closed again, without a state of its own.
+    /// </summary>
+    Shop = 4,
 }

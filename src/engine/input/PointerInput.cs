@@ -12,6 +12,15 @@ public sealed class PointerInput
     public bool WentUp { get; private set; }
     public Vector2 Position { get; private set; }
 
+    /// <summary>
+    /// True while the current press began over a widget that takes the pointer (a button, a panel that blocks
+    /// it): the whole hold belongs to the UI, and the game leaves it alone (it does not ride, steer or start).
+    /// </summary>
+    public bool OnUi { get; private set; }
+
+    /// <summary>Whether a screen point is over a widget that takes the pointer; set by the UI service.</summary>
+    internal Func<Vector2, bool>? IsOverUi { get; set; }
+
     internal void Sample(long frame)
     {
         var sample = Source.Sample(frame);
@@ -19,5 +28,7 @@ public sealed class PointerInput
         WentUp = !sample.Held && Held;
         Held = sample.Held;
         Position = sample.Position;
+        if (WentDown) OnUi = IsOverUi?.Invoke(Position) ?? false;
+        else if (!Held) OnUi = false;
     }
 }

@@ -21,5 +21,9 @@ public sealed class UiImage : Widget
 
     public ImageFit Fit = ImageFit.Stretch;
 
+    /// <summary>Takes the pointer, so that presses on it do not reach what lies below (a panel over the game).</summary>
+    public bool BlocksPointer;
+
     public override string Kind => "image";
+    public override bool TakesPointer => BlocksPointer;
 }

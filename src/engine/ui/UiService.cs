@@ -16,7 +16,11 @@ public sealed class UiService : IFrameService
     private readonly List<WidgetView> feeding = new();
     private int version;
 
-    public UiService(Host host) => this.host = host;
+    public UiService(Host host)
+    {
+        this.host = host;
+        host.Input.IsOverUi = point => HitTest(point) is not null;
+    }
 
     /// <summary>The host's UI service, added on first use.</summary>
     public static UiService Of(Host host) => host.GetOrAddFrameService(static h => new UiService(h));

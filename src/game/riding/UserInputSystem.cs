@@ -35,6 +35,9 @@ public sealed class UserInputSystem : GameSystem, IIniting, IUpdating
             gameInput.TargetPositionX = hit.Point.X;
     }
 
-    /// <summary>The host reports the primary button (or first touch) only; the other buttons never read as held.</summary>
-    private bool IsHeld(int button) => button == MouseButton.Left && Host.Input.Held;
+    /// <summary>
+    /// The host reports the primary button (or first touch) only; the other buttons never read as held. A hold
+    /// that began on a button or a panel of the UI is the UI's, not the chair's.
+    /// </summary>
+    private bool IsHeld(int button) => button == MouseButton.Left && Host.Input.Held && !Host.Input.OnUi;
 }

@@ -22,7 +22,8 @@ public sealed class GameStartingSystem : GameSystemWithScreen<GameUIScreen>, IIn
     {
         // The state keeps calling a removed system; the flag alone keeps the start from running twice. A hold
         // carried over from the loading screen rides the chair, so it starts the race too.
-        if (!_gameIsStarted && (Host.Input.WentDown || Host.Input.Held)) StartGame();
+        // A press on a button of the start screen (the shop, say) is not riding.
+        if (!_gameIsStarted && (Host.Input.WentDown || Host.Input.Held) && !Host.Input.OnUi) StartGame();
     }
 
     private void StartGame()

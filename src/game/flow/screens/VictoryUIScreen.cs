@@ -17,7 +17,15 @@ public sealed class VictoryUIScreen : UIScreen
     /// <summary>The badge behind the medal's name, tinted in the medal's colour.</summary>
     [Required] private UiImage _medalBadge = null!;
 
+    /// <summary>The coins the race paid; a screen without the line shows none.</summary>
+    private UiText? _coinsText;
+
     public UiButton NextLevelButton => _nextLevelButton;
+
+    public void ShowCoins(int earned, int balance)
+    {
+        if (_coinsText is not null) _coinsText.Text = string.Format(CultureInfo.InvariantCulture, "+{0} COINS ({1})", earned, balance);
+    }
 
     public void SetPlayerPlace(int place) => _playerPlaceText.Text = PlaceText.Format(place);
 

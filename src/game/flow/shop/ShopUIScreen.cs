@@ -1,16 +1,30 @@
+using Foamride.Engine;
+using Foamride.Engine.UI;
 using Tarvel;
 
 namespace Foamride.Game;
 
 /// <summary>
-/// The shop screen. Screens are registered by their game state and every state already has its screen,
-/// so the game scene does not place this one: it ships as a template (templates/ui/shop-screen.json) for
-/// the shop state a full shop would add, to be placed under the UI root with that state as its type,
-/// with <see cref="ShopSystem"/> among that state's systems.
+/// The shop screen, registered under <see cref="EGamestate.Shop"/>: the shop system opens it over the screen
+/// of the state the game is in and closes it again. A tile per catalogue item, the coins, a line for what a
+/// click did, and the close button.
 /// </summary>
 public sealed class ShopUIScreen : UIScreen
 {
+    [Required] private UiText _coinsText = null!;
+    [Required] private UiText _messageText = null!;
+    [Required] private UiButton _closeShopButton = null!;
+
+    public UiButton CloseShopButton => _closeShopButton;
+
+    /// <summary>The item tiles, authored in the screen.</summary>
+    public IReadOnlyList<ItemUIComponent> Tiles => SceneObject.GetComponentsInChildren<ItemUIComponent>(includeInactive: true);
+
     public override void Subscribe()
     {
     }
+
+    public void ShowCoins(int coins) => _coinsText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "COINS {0}", coins);
+
+    public void ShowMessage(string message) => _messageText.Text = message;
 }
