@@ -15,16 +15,14 @@ public class ShopTests
     private static readonly CharactersList Characters = GameAssets.Library.LoadAsset<CharactersList>("config/shop/characters.json");
 
     /// <summary>The shipped game on level 3 (two enemy chairs), its shop record as given, after its first frames.</summary>
-    private static (ShippedGame Game, ShopSystem Shop) StartShop(string? wallet = null, string? bought = null, Action<MemorySettingsStore>? store = null)
+    private static (ShippedGame Game, ShopSystem Shop) StartShop(string? wallet = null, string? bought = null)
     {
         var pointer = new TestPointer { Position = new(270f, 700f) };
-        var game = new ShippedGame(3, _ => pointer, settings: s =>
-        {
-            if (wallet is not null) s.SetString(ShopWallet.Key, wallet);
-            if (bought is not null)
-                s.SetString(ShippedGame.SaveKey, $$$"""{"BoughtItems":{"BoughtItemsID":[{{{bought}}}]},"LevelsInfo":{"CompletedLevelsCount":2,"CurrentLevelNumber":3}}""");
-            store?.Invoke(s);
-        });
+        var stored = new Dictionary<string, string>();
+        if (wallet is not null) stored[ShopWallet.Key] = wallet;
+        if (bought is not null)
+            stored[ShippedGame.SaveKey] = $$$"""{"BoughtItems":{"BoughtItemsID":[{{{bought}}}]},"LevelsInfo":{"CompletedLevelsCount":2,"CurrentLevelNumber":3}}""";
+        var game = new ShippedGame(3, _ => pointer, stored: stored);
         game.RunFrames(3);
         return (game, game.Host.Scene.FindFirst<ShopSystem>()!);
     }

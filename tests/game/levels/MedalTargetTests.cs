@@ -50,7 +50,8 @@ public class MedalTargetTests(ITestOutputHelper output)
         game.RemoveEnemies();
         var ended = game.RunUntil(() => game.State is EGamestate.Victory or EGamestate.Lose, FrameLimit);
         var result = game.Host.Scene.FindFirst<RaceResultSystem>()!.Result;
-        var medals = game.Level!.GetComponent<LevelMedals>()!;
+        var medals = game.Level!.GetComponent<LevelMedals>();
+        Assert.True(medals is not null, $"{name}: the level's root object carries no {nameof(LevelMedals)}");
         output.WriteLine($"{name}: {game.State}, race time {RaceTimeText.Seconds(game.Data.RaceTime)} s, medal {result?.Medal.ToString() ?? "-"} "
             + $"(targets {medals.GoldTime} / {medals.SilverTime} / {medals.BronzeTime} s); {game.Ride}");
         Assert.True(ended, $"{name}: no result after {FrameLimit} frames");

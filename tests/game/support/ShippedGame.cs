@@ -19,11 +19,11 @@ public sealed class ShippedGame
     public const float FrameTime = 1f / 60f;
 
     /// <param name="level">The level the saved progress points at: that many minus one won, that one next.</param>
-    /// <param name="settings">Changes the stored settings before the game starts (a record of the shop, say).</param>
-    public ShippedGame(int level, Func<Host, IPointerSource> pointer, int seed = TestHost.DefaultSeed, Action<MemorySettingsStore>? settings = null)
+    /// <param name="stored">More settings the store holds when the game starts, by key.</param>
+    public ShippedGame(int level, Func<Host, IPointerSource> pointer, int seed = TestHost.DefaultSeed, Dictionary<string, string>? stored = null)
     {
         Settings.SetString(SaveKey, $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""");
-        settings?.Invoke(Settings);
+        foreach (var (key, value) in stored ?? []) Settings.SetString(key, value);
         Host = TestHost.Create(TestHost.Options(Log, Clock, Settings, seed), new CodeScenes());
         Host.UseSceneData(new AssetLibrary(TestAssets.Shipped, GameAssets.Types));
         Host.Input.Source = pointer(Host);

@@ -16,10 +16,10 @@ public sealed class LevelMedals : Component
     public float SilverTime => _silverTime;
     public float BronzeTime => _bronzeTime;
 
-    /// <summary>The best medal whose target the time meets; a target met to the hundredth counts.</summary>
+    /// <summary>The best medal whose target the time meets; a target met to the hundredth counts. No time (0 or less) earns none.</summary>
     public Medal For(float raceTime)
     {
-        if (RaceTimeText.Hundredths(raceTime) is not { } time) return Medal.None;
+        if (!(raceTime > 0f) || RaceTimeText.Hundredths(raceTime) is not { } time) return Medal.None;
         if (time <= RaceTimeText.Hundredths(_goldTime)) return Medal.Gold;
         if (time <= RaceTimeText.Hundredths(_silverTime)) return Medal.Silver;
         if (time <= RaceTimeText.Hundredths(_bronzeTime)) return Medal.Bronze;

@@ -24,7 +24,8 @@ public sealed class RaceResultSystem : GameSystemWithScreen<VictoryUIScreen>, II
         var medals = properites.CurrentLevelObject?.GetComponent<LevelMedals>();
         var medal = medals?.For(time) ?? Medal.None;
 
-        var bests = StoredBests.Load(Host.Settings, properites.LevelsCount, Host.Log);
+        // The bests read at load; a scene without their reader reads them now.
+        var bests = Scene.FindFirst<StoredBestsSystem>()?.Bests ?? StoredBests.Load(Host.Settings, properites.LevelsCount, Host.Log);
         var before = bests.For(level);
         var beat = bests.Record(level, time, medal);
         bests.Save(Host.Settings);

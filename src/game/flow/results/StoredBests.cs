@@ -49,18 +49,22 @@ public sealed class StoredBests
 
     /// <summary>
     /// Takes in a won run: the time becomes the level's best when there was none or it is faster to the
-    /// hundredth (a tie keeps the old best), and the medal when it is better. Returns whether the time beat the best.
+    /// hundredth (a tie keeps the old best), and the medal when it is better. Returns whether the time beat the best;
+    /// a time that is no best time (<see cref="IsBestTime"/>) changes nothing.
     /// </summary>
     public bool Record(int level, float raceTime, Medal medal)
     {
         if (level < 1 || level > _levelsCount) return false;
         var old = For(level);
-        if (RaceTimeText.Hundredths(raceTime) is not { } time || raceTime > MaxTime) return false;
+        if (!IsBestTime(raceTime) || RaceTimeText.Hundredths(raceTime) is not { } time) return false;
         var beat = old.Time is not { } best || time < RaceTimeText.Hundredths(best);
         var bestMedal = medal > old.Medal ? medal : old.Medal;
         _levels[level] = new LevelBest(beat ? time / 100f : old.Time, bestMedal);
         return beat;
     }
+
+    /// <summary>A time a won run can take: more than nothing, at most <see cref="MaxTime"/>; what the reader keeps is what a win may store.</summary>
+    public static bool IsBestTime(double seconds) => seconds > 0 && seconds <= MaxTime;
 
     public void Save(ISettingsStore store) => store.SetString(Key, ToJson());
 
@@ -123,7 +127,7 @@ public sealed class StoredBests
         float? time = null;
         if (entry.Value.TryGetProperty("time", out var timeValue))
         {
-            if (timeValue.ValueKind == JsonValueKind.Number && timeValue.TryGetDouble(out var seconds) && seconds > 0 && seconds <= MaxTime)
+            if (timeValue.ValueKind == JsonValueKind.Number && timeValue.TryGetDouble(out var seconds) && IsBestTime(seconds))
                 time = (float)seconds;
             else faults.Add($"level {level} time {Shortened(timeValue.GetRawText())}");
         }

@@ -25,6 +25,7 @@ public sealed class MedalRuleTests : IDisposable
         { 600f, Medal.None },
         { float.NaN, Medal.None },
         { -1f, Medal.None },
+        { 0f, Medal.None },         // a race that was never timed
     };
 
     [Theory]

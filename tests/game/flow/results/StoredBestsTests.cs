@@ -67,6 +67,8 @@ public sealed class StoredBestsTests
         { 47.32f, Medal.Gold, false, """{"levels":{"3":{"time":47.32,"medal":"Gold"}}}""" },   // a tie is no new best; the better medal is kept
         { 2366 * 0.02f, Medal.Silver, false, """{"levels":{"3":{"time":47.32,"medal":"Silver"}}}""" },
         { 52f, Medal.Bronze, false, """{"levels":{"3":{"time":47.32,"medal":"Silver"}}}""" },
+        { 0f, Medal.Gold, false, """{"levels":{"3":{"time":47.32,"medal":"Silver"}}}""" },      // no time at all: no best, no medal
+        { float.NaN, Medal.Gold, false, """{"levels":{"3":{"time":47.32,"medal":"Silver"}}}""" },
     };
 
     [Theory]
