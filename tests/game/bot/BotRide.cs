@@ -42,7 +42,7 @@ internal sealed partial class BotRide : IDisposable
     {
         Host.LoadSceneNow(0);
         Host.Frame(TestHost.Frame);
-        var events = Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
+        var events = Offered.Last<GameEvents>();
         started?.Invoke(events);
         events.OnPlayerFell += () => Falls++;
         events.OnEffectCreated += (effect, _) =>

@@ -79,7 +79,7 @@ internal sealed class GameTestScene
     }
 
     /// <summary>The shared records as the systems received them.</summary>
-    public T Shared<T>() where T : class => Bootstrap.ItemsToInject.OfType<T>().Last();
+    public T Shared<T>() where T : class => Offered.Last<T>();
 
     private SceneContent Build()
     {

@@ -33,8 +33,8 @@ public sealed class ShippedSceneRun : IDisposable
     /// <summary>Held low in the middle of the screen: the chair rides straight on along the road.</summary>
     public TestPointer Pointer { get; } = new() { Position = new Vector2(270f, 700f) };
 
-    public GameData Data => Record<GameData>();
-    public GameEvents Events => Record<GameEvents>();
+    public GameData Data => Offered.Last<GameData>();
+    public GameEvents Events => Offered.Last<GameEvents>();
     public EGamestate State => Bootstrap.GetCurrentGamestate();
 
     /// <summary>The player chair now: the scene's first, then each respawned one.</summary>
@@ -58,8 +58,6 @@ public sealed class ShippedSceneRun : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static T Record<T>() where T : class => Bootstrap.ItemsToInject.OfType<T>().Last();
 
     private static void CopyFolder(string from, string to)
     {
