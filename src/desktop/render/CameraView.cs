@@ -26,7 +26,7 @@ public readonly struct CameraView
         Forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Right = Vector3.Transform(Vector3.UnitX, rotation);
         Up = Vector3.Transform(Vector3.UnitY, rotation);
-        tanHalfY = MathF.Tan(Math.Clamp(fieldOfView, 0.1f, 179f) * 0.5f * Engine.Mathx.Deg2Rad);
+        tanHalfY = Camera.HalfHeightAtUnitDepth(Math.Clamp(fieldOfView, 0.1f, 179f));
         tanHalfX = tanHalfY * Aspect;
     }
 
