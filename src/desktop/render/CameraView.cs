@@ -7,7 +7,7 @@ namespace Foamride.Desktop.Render;
 /// A camera's pose and lens for one frame, with the cheap visibility test the renderer runs for every
 /// object before it spends vertices on it. Engine coordinates throughout (left-handed, +X right).
 /// </summary>
-public readonly struct CameraView
+internal readonly struct CameraView
 {
     private readonly float tanHalfY;
     private readonly float tanHalfX;
