@@ -18,7 +18,7 @@ public sealed class ShippedSceneRun : IDisposable
 
     public ShippedSceneRun(string levelText)
     {
-        CopyFolder(TestAssets.Shipped, folder.Path);
+        GameAssets.CopyShippedTo(folder.Path);
         File.WriteAllText(Path.Combine(folder.Path, "levels", "level-01.json"), levelText);
         Host = new Host(TestHost.Options(Log, Clock));
         Host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(folder.Path), GameAssets.Types));
@@ -58,14 +58,4 @@ public sealed class ShippedSceneRun : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }
