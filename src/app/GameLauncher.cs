@@ -25,7 +25,7 @@ public static class GameLauncher
         // Checked first: without a display the native window library ends the process instead of failing.
         if (!options.Headless && !DesktopRunner.CanOpenWindow(out var reason))
         {
-            Console.Error.WriteLine($"Cannot open a window: {reason}. Use --headless to run without one.");
+            Console.Error.WriteLine($"foamride: {DesktopRunner.NoWindowMessage(reason)}. Use --headless to run without one.");
             return NoDisplay;
         }
         var dataDir = DataFolder.Resolve(options.DataDir);

@@ -42,6 +42,18 @@ public sealed partial class Bootstrap : Component, ICreateCallback, IStartCallba
     /// <summary>The objects offered to injection, oldest first.</summary>
     public static IReadOnlyList<object> ItemsToInject => itemsToInject;
 
+    /// <summary>
+    /// The newest offered object that is a <typeparamref name="T"/> (the one injection gives a field of that
+    /// type), or null when none is. A backward scan of a handful of entries that allocates nothing, so a
+    /// caller may ask every frame.
+    /// </summary>
+    public static T? LastOffered<T>() where T : class
+    {
+        for (var i = itemsToInject.Count - 1; i >= 0; i--)
+            if (itemsToInject[i] is T item) return item;
+        return null;
+    }
+
     /// <summary>Offers <paramref name="item"/> to injection, after the objects offered so far.</summary>
     public static void OfferToInjection(object item)
     {

@@ -6,7 +6,7 @@ namespace Foamride.Desktop.Audio;
 /// Makes the game's sound effects in code as 16-bit mono samples, so the game ships no audio files.
 /// Seeded, so each effect comes out the same every run. Peaks stay below full scale (no clipping).
 /// </summary>
-public static class SoundSynth
+internal static class SoundSynth
 {
     public const int SampleRate = 44100;
 

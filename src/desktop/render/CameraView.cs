@@ -7,7 +7,7 @@ namespace Foamride.Desktop.Render;
 /// A camera's pose and lens for one frame, with the cheap visibility test the renderer runs for every
 /// object before it spends vertices on it. Engine coordinates throughout (left-handed, +X right).
 /// </summary>
-public readonly struct CameraView
+internal readonly struct CameraView
 {
     private readonly float tanHalfY;
     private readonly float tanHalfX;
@@ -26,7 +26,7 @@ public readonly struct CameraView
         Forward = Vector3.Transform(Vector3.UnitZ, rotation);
         Right = Vector3.Transform(Vector3.UnitX, rotation);
         Up = Vector3.Transform(Vector3.UnitY, rotation);
-        tanHalfY = MathF.Tan(Math.Clamp(fieldOfView, 0.1f, 179f) * 0.5f * Engine.Mathx.Deg2Rad);
+        tanHalfY = Camera.HalfHeightAtUnitDepth(Math.Clamp(fieldOfView, 0.1f, 179f));
         tanHalfX = tanHalfY * Aspect;
     }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Foamride.Desktop.Render;
 
 /// <summary>RGBA, one byte a channel, in the order the GPU reads vertex colours.</summary>
-public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
+internal readonly record struct Rgba8(byte R, byte G, byte B, byte A)
 {
     public static Rgba8 From(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
@@ -15,7 +15,7 @@ public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
 /// 65,535 vertices (16-bit indices). Under a software GL every draw call costs about 10 µs whatever its size,
 /// so the renderer sends a whole frame in a few large draws instead of one per object.
 /// </summary>
-public sealed class GeometryBatch
+internal sealed class GeometryBatch
 {
     /// <summary>Vertices per chunk; 16-bit indices reach 65,535.</summary>
     public const int ChunkVertices = 65535;

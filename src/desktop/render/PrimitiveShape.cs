@@ -7,7 +7,7 @@ namespace Foamride.Desktop.Render;
 /// Indexed low-poly mesh data of one primitive, in its own unit space (see <see cref="Primitive"/>).
 /// Triangles wind so that cross(b - a, c - a) points out of the shape; normals are unit length.
 /// </summary>
-public sealed class PrimitiveShape
+internal sealed class PrimitiveShape
 {
     internal PrimitiveShape(Vector3[] positions, Vector3[] normals, ushort[] indices, float boundingRadius)
     {

@@ -8,7 +8,7 @@ namespace Foamride.Desktop.Render;
 /// active objects in hierarchy order, the cameras, and the first light, ambient light and sky.
 /// The lists are reused from frame to frame, so walking allocates nothing.
 /// </summary>
-public sealed class SceneWalk
+internal sealed class SceneWalk
 {
     public List<MeshRenderer> Renderers { get; } = new();
     public List<Camera> Cameras { get; } = new();

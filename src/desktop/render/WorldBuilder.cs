@@ -8,7 +8,7 @@ namespace Foamride.Desktop.Render;
 /// Turns the collected renderers into this frame's triangles: skips what the camera cannot see, splits
 /// opaque from see-through, and lays a soft blob shadow on the ground under each shadow caster.
 /// </summary>
-public sealed class WorldBuilder
+internal sealed class WorldBuilder
 {
     /// <summary>A ground piece must be at least this wide (world units) on both axes; it keeps a chair's own parts from catching its shadow.</summary>
     public const float MinGroundHalfWidth = 1f;

@@ -5,7 +5,7 @@ using Foamride.Engine.Render;
 namespace Foamride.Desktop.Render;
 
 /// <summary>The scene's light and sky for one frame, as linear RGB vectors the shader takes; defaults when the scene has none.</summary>
-public readonly record struct WorldLighting(
+internal readonly record struct WorldLighting(
     Vector3 SunDirection, Vector3 Sun, Vector3 AmbientSky, Vector3 AmbientGround,
     Vector3 FogColor, float FogStart, float FogEnd, Color SkyTop, Color SkyHorizon, bool HasSky)
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Foamride.Desktop.Ui;
+namespace Foamride.Desktop.UI;
 
 /// <summary>
 /// The UI's TrueType fonts, found on the system (fontconfig first, then the usual folders), loaded once

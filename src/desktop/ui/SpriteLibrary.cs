@@ -2,7 +2,7 @@ using Foamride.Engine.Data;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
-namespace Foamride.Desktop.Ui;
+namespace Foamride.Desktop.UI;
 
 /// <summary>
 /// Sprites by name for image widgets: <c>assets/sprites/NAME.png</c> when the game ships one, else a few

@@ -4,7 +4,7 @@ using Foamride.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Foamride.Desktop.Ui;
+namespace Foamride.Desktop.UI;
 
 /// <summary>
 /// Draws the engine's widgets over the world in their draw order, at the rectangles the engine's layout

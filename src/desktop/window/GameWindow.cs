@@ -3,7 +3,7 @@ using System.Numerics;
 using Foamride.Desktop.Audio;
 using Foamride.Desktop.Input;
 using Foamride.Desktop.Render;
-using Foamride.Desktop.Ui;
+using Foamride.Desktop.UI;
 using Foamride.Engine;
 using Foamride.Engine.Audio;
 using Foamride.Engine.Fx;

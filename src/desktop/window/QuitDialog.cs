@@ -1,5 +1,5 @@
 using System.Numerics;
-using Foamride.Desktop.Ui;
+using Foamride.Desktop.UI;
 using Raylib_cs;
 
 namespace Foamride.Desktop.Window;

@@ -97,10 +97,7 @@ public sealed class AutoPlayer : IPointerSource
     {
         gameData = null!;
         level = null!;
-        var items = Bootstrap.ItemsToInject;
-        GameData? current = null;
-        for (var i = items.Count - 1; i >= 0 && current is null; i--) current = items[i] as GameData;
-        if (current is null) return false;
+        if (Bootstrap.LastOffered<GameData>() is not { } current) return false;
         if (!ReferenceEquals(current, _gameData))
         {
             // A new run: everything found in the last one went with its scene, and the last one's press is saved.
@@ -162,13 +159,7 @@ public sealed class AutoPlayer : IPointerSource
         _host.Log.LogInformation("Autoplay: {Result}; progress {Won} won, next level {Next}.", result, info?.CompletedLevelsCount, info?.CurrentLevelNumber);
     }
 
-    private static LevelsInfo? LevelsInfo()
-    {
-        var items = Bootstrap.ItemsToInject;
-        for (var i = items.Count - 1; i >= 0; i--)
-            if (items[i] is PlayerData data) return data.LevelsInfo;
-        return null;
-    }
+    private static LevelsInfo? LevelsInfo() => Bootstrap.LastOffered<PlayerData>()?.LevelsInfo;
 
     private PointerSample Ride(GameData gameData, SceneObject level)
     {
@@ -218,11 +209,7 @@ public sealed class AutoPlayer : IPointerSource
     /// <summary>Whether the pointer is held this frame: always once the race has started, and before that a press from the pointer up.</summary>
     private bool Starting()
     {
-        if (_events == null)
-        {
-            var items = Bootstrap.ItemsToInject;
-            for (var i = items.Count - 1; i >= 0 && _events is null; i--) _events = items[i] as GameEvents;
-        }
+        _events ??= Bootstrap.LastOffered<GameEvents>();
         if (_events is null || _events.RaceIsStarted) return true;
         if (_startHold >= StartRetryFrames) _startHold = -StartReleaseFrames;
         return ++_startHold > 0;

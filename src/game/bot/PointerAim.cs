@@ -49,7 +49,7 @@ public static class PointerAim
                 var x = wantedX + (chair.X - wantedX) * share;
                 var above = new Vector3(x, chair.Y + RoadProbeHeight, chair.Z + ahead);
                 if (!physics.RayCast(above, -Vector3.UnitY, 2f * RoadProbeHeight, out var road, SteeringLayerMask)) continue;
-                if (!ScreenProjection.WorldToScreenPoint(camera, road.Point, size, out var point)) break;
+                if (!camera.WorldToScreenPoint(road.Point, size, out var point)) break;
                 // Off the screen no finger can touch; the nearest edge of it still steers that way.
                 point = Vector2.Clamp(point, Vector2.One, size - Vector2.One);
                 var ray = camera.ScreenPointToRay(point, size);

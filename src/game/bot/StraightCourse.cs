@@ -12,9 +12,6 @@ namespace Foamride.Game;
 /// </summary>
 public sealed class StraightCourse
 {
-    /// <summary>A trigger this far across the current straight (units) or nearer is its next corner.</summary>
-    public const float CornerReach = 4f;
-
     /// <summary>Headings within this many degrees are the same.</summary>
     private const float SameHeading = 5f;
 
@@ -38,51 +35,21 @@ public sealed class StraightCourse
     {
         _straights.Clear();
         _corners.Clear();
-        FinishProgress = float.PositiveInfinity;
-        var used = new bool[turns.Length];
+        // Headings wrapped into [0, 360) after every corner: the plans the bot makes depend on their rounding.
+        var corners = CourseLineBuilder.OrderCorners(Flat(start), startYaw, turns, finish is { } f ? Flat(f) : null, wrapHeadings: true, out var finishAhead);
         var point = Flat(start);
         var yaw = startYaw;
         var progress = 0f;
-        while (true)
+        foreach (var corner in corners)
         {
-            var forward = Forward(yaw);
-            var right = Right(yaw);
-            var next = -1;
-            var nearest = float.PositiveInfinity;
-            for (var i = 0; i < turns.Length; i++)
-            {
-                if (used[i]) continue;
-                var relative = Flat(turns[i].Position) - point;
-                var ahead = Vector2.Dot(relative, forward);
-                if (ahead > 1e-3f && ahead < nearest && MathF.Abs(Vector2.Dot(relative, right)) <= CornerReach)
-                {
-                    nearest = ahead;
-                    next = i;
-                }
-            }
-            if (finish is { } f)
-            {
-                var relative = Flat(f) - point;
-                var ahead = Vector2.Dot(relative, forward);
-                if (ahead > 0f && ahead <= nearest && MathF.Abs(Vector2.Dot(relative, right)) <= CornerReach)
-                {
-                    FinishProgress = progress + ahead;
-                    next = -1;
-                }
-            }
-            if (next < 0)
-            {
-                _straights.Add(new Straight(point, yaw, progress, float.PositiveInfinity));
-                return;
-            }
-            used[next] = true;
-            _straights.Add(new Straight(point, yaw, progress, nearest));
-            point += nearest * forward;
-            progress += nearest;
-            var turn = Mathx.DeltaAngle(0f, -turns[next].LevelTurn);
-            _corners.Add(new Corner(progress, turn));
-            yaw = Euler.Wrap(yaw + turn);
+            _straights.Add(new Straight(point, corner.Yaw, progress, corner.Approach));
+            point = corner.Point;
+            progress += corner.Approach;
+            _corners.Add(new Corner(progress, corner.Turn));
+            yaw = Euler.Wrap(corner.Yaw + corner.Turn);
         }
+        _straights.Add(new Straight(point, yaw, progress, float.PositiveInfinity));
+        FinishProgress = float.IsNaN(finishAhead) ? float.PositiveInfinity : progress + finishAhead;
     }
 
     /// <summary>The place of <paramref name="point"/> on the straight nearest it (height ignored).</summary>
@@ -95,9 +62,9 @@ public sealed class StraightCourse
         for (var i = 0; i < _straights.Count; i++)
         {
             var s = _straights[i];
-            var along = Vector2.Dot(p - s.Start, Forward(s.Yaw));
+            var along = Vector2.Dot(p - s.Start, CoursePiece.Forward2(s.Yaw));
             var clamped = Math.Clamp(along, i == 0 ? float.NegativeInfinity : 0f, s.Length);
-            var across = Vector2.Dot(p - s.Start, Right(s.Yaw));
+            var across = Vector2.Dot(p - s.Start, CoursePiece.Right2(s.Yaw));
             var distance = MathF.Abs(across) + MathF.Abs(along - clamped);
             if (!(distance < best)) continue;
             best = distance;
@@ -122,8 +89,8 @@ public sealed class StraightCourse
         {
             var s = _straights[i];
             if (MathF.Abs(Mathx.DeltaAngle(s.Yaw, yaw)) > SameHeading) continue;
-            var along = Vector2.Dot(p - s.Start, Forward(s.Yaw));
-            var across = Vector2.Dot(p - s.Start, Right(s.Yaw));
+            var along = Vector2.Dot(p - s.Start, CoursePiece.Forward2(s.Yaw));
+            var across = Vector2.Dot(p - s.Start, CoursePiece.Right2(s.Yaw));
             // Straights of the same heading (after an S-bend): the one the chair is beside, by how far off it it is
             // across and past its ends. The chair is never more than about a unit past the end of its own.
             var outside = along < 0f ? -along : along > s.Length ? along - s.Length : 0f;
@@ -134,18 +101,6 @@ public sealed class StraightCourse
             offset = across;
         }
         return float.IsNaN(progress) ? Project(point, out offset) : progress;
-    }
-
-    public static Vector2 Forward(float yaw)
-    {
-        var r = yaw * Mathx.Deg2Rad;
-        return new Vector2(MathF.Sin(r), MathF.Cos(r));
-    }
-
-    public static Vector2 Right(float yaw)
-    {
-        var r = yaw * Mathx.Deg2Rad;
-        return new Vector2(MathF.Cos(r), -MathF.Sin(r));
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

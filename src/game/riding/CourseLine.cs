@@ -83,18 +83,12 @@ public sealed class CourseLine
     }
 
     /// <summary>Unit direction of travel for a heading.</summary>
-    public static Vector3 Forward(float yaw)
-    {
-        var r = yaw * Mathx.Deg2Rad;
-        return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
-    }
+    public static Vector3 Forward(float yaw) => Flat(CoursePiece.Forward2(yaw));
 
     /// <summary>Unit direction to the right of a heading.</summary>
-    public static Vector3 Right(float yaw)
-    {
-        var r = yaw * Mathx.Deg2Rad;
-        return new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
-    }
+    public static Vector3 Right(float yaw) => Flat(CoursePiece.Right2(yaw));
+
+    private static Vector3 Flat(Vector2 xz) => new(xz.X, 0f, xz.Y);
 
     /// <summary>The last piece that starts at or before <paramref name="progress"/> (the first one before the start).</summary>
     private int PieceAt(float progress)

@@ -32,20 +32,25 @@ public static class CourseLineBuilder
     /// </summary>
     public static CourseLine Build(Vector3 start, float startYaw, ReadOnlySpan<(Vector3 Position, float LevelTurn)> turns, Vector3? finish, float bendRadius)
     {
-        var corners = OrderCorners(Flat(start), startYaw, turns, finish is { } f ? Flat(f) : null);
+        var corners = OrderCorners(Flat(start), startYaw, turns, finish is { } f ? Flat(f) : null, wrapHeadings: false, out _);
         return Round(Flat(start), startYaw, corners, finish is { } end ? Flat(end) : null, MathF.Max(0f, bendRadius));
     }
 
     /// <summary>
     /// The corners in the order the line meets them: each the nearest trigger ahead on the current straight
-    /// (within <see cref="CornerReach"/> of it), projected onto it.
+    /// (within <see cref="CornerReach"/> of it), projected onto it, up to the finish where it lies on the
+    /// straight before the next corner. <paramref name="finishAhead"/> is how far along the last straight the
+    /// finish lies then, NaN when it lies on none. With <paramref name="wrapHeadings"/> each heading after a
+    /// corner is kept in [0, 360); without, the turns add up.
     /// </summary>
-    private static List<Corner> OrderCorners(Vector2 start, float startYaw, ReadOnlySpan<(Vector3 Position, float LevelTurn)> turns, Vector2? finish)
+    internal static List<Corner> OrderCorners(
+        Vector2 start, float startYaw, ReadOnlySpan<(Vector3 Position, float LevelTurn)> turns, Vector2? finish, bool wrapHeadings, out float finishAhead)
     {
         var corners = new List<Corner>();
         var used = new bool[turns.Length];
         var point = start;
         var yaw = startYaw;
+        finishAhead = float.NaN;
         while (true)
         {
             var forward = CoursePiece.Forward2(yaw);
@@ -63,16 +68,20 @@ public static class CourseLineBuilder
                     next = i;
                 }
             }
-            if (next < 0) break;
             // The finish comes first: the triggers beyond it belong to no stretch a chair rides.
-            if (finish is { } f && IsOnStraight(f - point, forward, right, nearest)) break;
+            if (finish is { } f && IsOnStraight(f - point, forward, right, nearest))
+            {
+                finishAhead = Vector2.Dot(f - point, forward);
+                break;
+            }
+            if (next < 0) break;
             used[next] = true;
             // The level turns by the trigger's angle so that the next straight heads along +Z again: the course
             // itself heads off the other way.
             var turn = Mathx.DeltaAngle(0f, -turns[next].LevelTurn);
             point += nearest * forward;
             corners.Add(new Corner(point, yaw, turn, nearest));
-            yaw += turn;
+            yaw = wrapHeadings ? Euler.Wrap(yaw + turn) : yaw + turn;
         }
         return corners;
     }
@@ -130,5 +139,5 @@ public static class CourseLineBuilder
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>A corner of the unrounded line: where it is, the heading into it, the signed turn and the straight's length up to it.</summary>
-    private readonly record struct Corner(Vector2 Point, float Yaw, float Turn, float Approach);
+    internal readonly record struct Corner(Vector2 Point, float Yaw, float Turn, float Approach);
 }

@@ -1,6 +1,6 @@
-using Foamride.Desktop.Ui;
+using Foamride.Desktop.UI;
 
-namespace Foamride.Desktop.Tests.Ui;
+namespace Foamride.Desktop.Tests.UI;
 
 public class FontLibraryTests
 {

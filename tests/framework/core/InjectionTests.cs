@@ -64,6 +64,21 @@ public class InjectionTests
     }
 
     [Fact]
+    public void LastOffered_IsTheObjectInjectionGivesAFieldOfThatType_OrNullWhenNoneFits()
+    {
+        var kit = new FrameworkScene().FourStates();
+        var system = kit.System<GameProbe>(EGamestate.Game);
+        new FrameworkHost(null, kit.Build).Start();
+
+        Assert.Same(system.GameDataField, Bootstrap.LastOffered<GameData>());
+        Assert.Same(system.GameConfigField, Bootstrap.LastOffered<GameConfig>());
+        // Every record is an object: the newest offered one (the events, offered last) wins.
+        Assert.Same(Bootstrap.ItemsToInject[^1], Bootstrap.LastOffered<object>());
+        Assert.IsType<GameEvents>(Bootstrap.LastOffered<object>());
+        Assert.Null(Bootstrap.LastOffered<Circle>());
+    }
+
+    [Fact]
     public void AfterManyRuns_SystemsHoldTheNewestRecords_AndTheOfferedListHoldsOneOfEachKind()
     {
         GameProbe? current = null;

@@ -142,5 +142,5 @@ internal sealed class SoakRun
 
     private static string PathOf(Transform t) => t.Parent is { } parent ? $"{PathOf(parent)}/{t.SceneObject.Name}" : t.SceneObject.Name;
 
-    private static T? Current<T>() where T : class => Bootstrap.ItemsToInject.OfType<T>().LastOrDefault();
+    private static T? Current<T>() where T : class => Bootstrap.LastOffered<T>();
 }

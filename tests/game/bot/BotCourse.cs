@@ -61,8 +61,8 @@ internal sealed class BotCourse : IDisposable
     /// <summary>Frames from the start of the game state to the press that started the race.</summary>
     public int FramesToStart { get; private set; }
 
-    public GameInput Input => Bootstrap.ItemsToInject.OfType<GameInput>().Last();
-    public GameEvents Events => Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
+    public GameInput Input => Offered.Last<GameInput>();
+    public GameEvents Events => Offered.Last<GameEvents>();
 
     /// <summary>Where the game steers the chair: the input system's target from the bot's pointer, after one more frame.</summary>
     public float PointedX()

@@ -17,7 +17,7 @@ internal sealed partial class BotRide : IDisposable
 
     public BotRide(CourseFile course)
     {
-        CopyFolder(TestAssets.Shipped, folder.Path);
+        GameAssets.CopyShippedTo(folder.Path);
         File.WriteAllText(Path.Combine(folder.Path, "levels", "bot-test.json"), course.Text());
         var scene = Path.Combine(folder.Path, "scenes", "game.scene.json");
         File.WriteAllText(scene, LevelList().Replace(File.ReadAllText(scene), "\"_levels\": [ { \"template\": \"levels/bot-test.json\" } ]", 1));
@@ -42,7 +42,7 @@ internal sealed partial class BotRide : IDisposable
     {
         Host.LoadSceneNow(0);
         Host.Frame(TestHost.Frame);
-        var events = Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
+        var events = Offered.Last<GameEvents>();
         started?.Invoke(events);
         events.OnPlayerFell += () => Falls++;
         events.OnEffectCreated += (effect, _) =>
@@ -59,16 +59,6 @@ internal sealed partial class BotRide : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 
     [GeneratedRegex("\"_levels\": \\[[^\\]]*\\]")]
     private static partial Regex LevelList();

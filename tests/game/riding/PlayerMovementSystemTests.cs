@@ -116,6 +116,37 @@ public class PlayerMovementSystemTests
         Assert.InRange(r.TargetSpeed, 10f, 10.5f);
     }
 
+    /// <summary>
+    /// With the button up, the forward displacement per step closes on speed × top speed × step by a fixed
+    /// amount each step: the deceleration less a third, times the top speed and the step time. The speed is
+    /// dropped to zero at once (no control, as at the finish), so the gap is wide enough to show the rate.
+    /// </summary>
+    [Theory]
+    [InlineData(0.6f, new[] { 0.112f, 0.032f, 0f })]                  // 0.6 / 1.5 × 10 × 0.02 = 0.08 a step
+    [InlineData(0.3f, new[] { 0.152f, 0.112f, 0.072f, 0.032f, 0f })] // 0.04 a step
+    public void ButtonUp_TheForwardDisplacementPerStepFallsByTwoThirdsOfTheDecelerationRate(float deceleration, float[] expected)
+    {
+        var r = Start(tune: m => m.With("_deceleration", deceleration));
+        r.Run.Input.Accelerate = true;
+        r.Run.Seconds(1f);
+        Assert.Equal(1f, r.Speed);
+        // Held at full speed it settles within the approach's dead zone (0.01) below 1 × 10 × 0.02.
+        Assert.Equal(0.192f, ZOffset(r), 4);
+
+        r.Run.Input.Accelerate = false;
+        r.Run.Data.EnablePlayerControl = false;
+        r.Run.Data.NormalizedPlayerSpeed = 0f;
+        var perStep = new float[expected.Length];
+        for (var i = 0; i < perStep.Length; i++)
+        {
+            r.Run.Seconds(Step);
+            perStep[i] = ZOffset(r);
+        }
+        Assert.Equal(expected, perStep, (a, b) => MathF.Abs(a - b) < 1e-4f);
+    }
+
+    private static float ZOffset(Riding r) => (float)r.Movement.Read("_zOffcet")!;
+
     [Fact]
     public void WithoutControl_TheSpeedIsLeftToWhoeverHoldsIt()
     {

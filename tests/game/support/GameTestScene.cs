@@ -1,6 +1,5 @@
 using Foamride.Engine;
 using Foamride.Engine.Data;
-using Foamride.Engine.UI;
 using Microsoft.Extensions.Time.Testing;
 using Tarvel;
 
@@ -16,9 +15,7 @@ internal sealed class GameTestScene
     /// <summary>One physics step per frame.</summary>
     public const float Frame = TestHost.OnePhysicsStep;
 
-    private readonly List<(SceneObject Setuper, EGamestate Type)> states = new();
-    private readonly List<SceneObject> screens = new();
-    private readonly List<SceneObject> course = new();
+    private readonly GameSceneBuilder scene = new();
 
     /// <param name="settings">Where saved progress is kept; share one between scenes to see a run's save in the next.</param>
     public GameTestScene(ISettingsStore? settings = null)
@@ -34,37 +31,18 @@ internal sealed class GameTestScene
     /// <summary>Adds a state description; <see cref="System{T}"/> puts systems under it.</summary>
     public GameTestScene State(EGamestate type, params EGamestate[] allowed)
     {
-        var obj = new SceneObject($"{type} state");
-        obj.AddComponent(new GameStateSetuper().With("type", type).With("allowedTransitions", allowed));
-        states.Add((obj, type));
+        scene.State(type, allowed, $"{type} state");
         return this;
     }
 
     /// <summary>A system under the state's object, in the order added (the order of its <c>OnInit</c>).</summary>
-    public T System<T>(EGamestate state) where T : GameSystem, new()
-    {
-        var child = new SceneObject(typeof(T).Name);
-        var system = child.AddComponent<T>();
-        child.Transform.SetParent(states.First(s => s.Type == state).Setuper.Transform);
-        return system;
-    }
+    public T System<T>(EGamestate state) where T : GameSystem, new() => scene.System(state, new T());
 
     /// <summary>A screen of <paramref name="type"/> whose root is its first child.</summary>
-    public T Screen<T>(EGamestate type) where T : UIScreen, new()
-    {
-        var obj = new SceneObject($"{type} screen");
-        var screen = obj.AddComponent<T>().With("type", type);
-        new SceneObject($"{type} root").Transform.SetParent(obj.Transform);
-        screens.Add(obj);
-        return screen;
-    }
+    public T Screen<T>(EGamestate type) where T : UIScreen, new() => scene.Screen<T>(type, out _, $"{type} screen", $"{type} root");
 
     /// <summary>A root object of the course (the test builds its content).</summary>
-    public SceneObject Course(SceneObject root)
-    {
-        course.Add(root);
-        return root;
-    }
+    public SceneObject Course(SceneObject root) => scene.Add(root);
 
     /// <summary>Loads the scene: start-up runs, the first state (the first added) is activated.</summary>
     public GameTestScene Start()
@@ -79,26 +57,11 @@ internal sealed class GameTestScene
     }
 
     /// <summary>The shared records as the systems received them.</summary>
-    public T Shared<T>() where T : class => Bootstrap.ItemsToInject.OfType<T>().Last();
+    public T Shared<T>() where T : class => Offered.Last<T>();
 
     private SceneContent Build()
     {
-        var root = new SceneObject("Framework");
-        root.AddComponent(new Bootstrap().With("config", new GameConfig { AssetName = "config" }));
-        root.AddComponent(new GameStateInstaller()
-            .With("useArray", true)
-            .With("getFromScene", true)
-            .With("gameStatesOrder", new[] { states[0].Type }));
-        root.AddComponent<PlayerDataInstaller>();
-        root.AddComponent(new InjectionsInstaller().With("additionalInjections", AdditionalInjections));
-
-        var ui = new SceneObject("UI");
-        var background = new SceneObject("Background");
-        var image = background.AddComponent<UiImage>();
-        background.Transform.SetParent(ui.Transform);
-        ui.AddComponent(new UIManager().With("backgroundScreen", image));
-        foreach (var screen in screens) screen.Transform.SetParent(ui.Transform);
-
-        return new SceneContent("game test", [root, .. states.Select(s => s.Setuper), ui, .. course]);
+        scene.AdditionalInjections = AdditionalInjections;
+        return scene.Build("game test");
     }
 }

@@ -45,9 +45,9 @@ public sealed class RaceRun : IDisposable
     public RaceScene Scene { get; private set; } = null!;
     public int Loads => scenes.Loads;
 
-    public GameData GameData => Bootstrap.ItemsToInject.OfType<GameData>().Last();
-    public GameEvents Events => Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
-    public PlayerData PlayerData => Bootstrap.ItemsToInject.OfType<PlayerData>().Last();
+    public GameData GameData => Offered.Last<GameData>();
+    public GameEvents Events => Offered.Last<GameEvents>();
+    public PlayerData PlayerData => Offered.Last<PlayerData>();
     public EGamestate State => Bootstrap.GetCurrentGamestate();
 
     public string? SavedDocument => Settings.HasKey(SaveKey) ? Settings.GetString(SaveKey) : null;

@@ -15,43 +15,36 @@ namespace Foamride.Game.Tests.Support;
 /// </summary>
 public sealed class RaceScene
 {
-    private readonly Dictionary<EGamestate, SceneObject> setupers = new();
-    private readonly SceneObject ui = new("UI");
-    private readonly List<SceneObject> extraRoots = new();
+    private readonly GameSceneBuilder scene = new();
 
     public RaceScene()
     {
-        State(EGamestate.Load, [EGamestate.Game]);
-        State(EGamestate.Game, [EGamestate.Victory, EGamestate.Lose]);
-        State(EGamestate.Victory, []);
-        State(EGamestate.Lose, []);
+        scene.State(EGamestate.Load, [EGamestate.Game]);
+        scene.State(EGamestate.Game, [EGamestate.Victory, EGamestate.Lose]);
+        scene.State(EGamestate.Victory, []);
+        scene.State(EGamestate.Lose, []);
+        scene.Order = [EGamestate.Load, EGamestate.Game];
 
-        var background = new SceneObject("Background");
-        background.Transform.SetParent(ui.Transform);
-        ui.AddComponent(new UIManager().With("backgroundScreen", background.AddComponent<UiImage>()));
+        LoadScreen = scene.Screen<LoadUIScreen>(EGamestate.Load, out _);
 
-        var load = Screen<LoadUIScreen>(EGamestate.Load, out _);
-        LoadScreen = load;
-
-        GameScreen = Screen<GameUIScreen>(EGamestate.Game, out var gameRoot);
+        GameScreen = scene.Screen<GameUIScreen>(EGamestate.Game, out var gameRoot);
         LevelNumberText = Widget<UiText>(gameRoot, "LevelNumber");
         LevelNumberText.Text = "LEVEL ?";
         FuelSlider = Widget<UiSlider>(gameRoot, "Fuel");
         FuelSlider.MaxValue = 100f;
-        StartWindow = new SceneObject("StartWindow");
-        StartWindow.Transform.SetParent(gameRoot.Transform);
+        StartWindow = GameSceneBuilder.Child(gameRoot, "StartWindow");
         GamePlaceText = Widget<UiText>(gameRoot, "Place");
         GamePlaceText.Text = AuthoredPlaceText;
         GameScreen.With("_levelNumberText", LevelNumberText).With("_fuelAmountSlider", FuelSlider).With("_startWindow", StartWindow)
             .With("_playerPlaceText", GamePlaceText);
 
-        VictoryScreen = Screen<VictoryUIScreen>(EGamestate.Victory, out var victoryRoot);
+        VictoryScreen = scene.Screen<VictoryUIScreen>(EGamestate.Victory, out var victoryRoot);
         NextLevelButton = Widget<UiButton>(victoryRoot, "NextLevelButton");
         VictoryPlaceText = Widget<UiText>(victoryRoot, "Place");
         VictoryPlaceText.Text = AuthoredPlaceText;
         VictoryScreen.With("_nextLevelButton", NextLevelButton).With("_playerPlaceText", VictoryPlaceText);
 
-        LoseScreen = Screen<LoseUIScreen>(EGamestate.Lose, out var loseRoot);
+        LoseScreen = scene.Screen<LoseUIScreen>(EGamestate.Lose, out var loseRoot);
         RestartButton = Widget<UiButton>(loseRoot, "RestartButton");
         LosePlaceText = Widget<UiText>(loseRoot, "Place");
         LosePlaceText.Text = AuthoredPlaceText;
@@ -68,7 +61,11 @@ public sealed class RaceScene
 
     public const string AuthoredPlaceText = "YOU ARE ...";
 
-    public EGamestate[] Order { get; set; } = [EGamestate.Load, EGamestate.Game];
+    public EGamestate[] Order
+    {
+        get => scene.Order!;
+        set => scene.Order = value;
+    }
 
     /// <summary>The level templates, in play order; none of them is in the scene.</summary>
     public List<SceneObject> Levels { get; } = new();
@@ -97,13 +94,7 @@ public sealed class RaceScene
     }
 
     /// <summary>Adds <typeparamref name="T"/> as the next child of the state's setuper.</summary>
-    public T System<T>(EGamestate state) where T : GameSystem, new()
-    {
-        var child = new SceneObject(typeof(T).Name);
-        var system = child.AddComponent<T>();
-        child.Transform.SetParent(setupers[state].Transform);
-        return system;
-    }
+    public T System<T>(EGamestate state) where T : GameSystem, new() => scene.System(state, new T());
 
     /// <summary>
     /// The flow's systems as the game scene holds them: the loader and the start report where a run begins,
@@ -127,48 +118,10 @@ public sealed class RaceScene
         return this;
     }
 
-    public void AddRoot(SceneObject root) => extraRoots.Add(root);
+    public void AddRoot(SceneObject root) => scene.Add(root);
 
-    public SceneContent Build()
-    {
-        var root = new SceneObject("Framework");
-        root.AddComponent(new Bootstrap().With("config", new GameConfig { AssetName = "config" }));
-        root.AddComponent(new GameStateInstaller()
-            .With("useArray", true)
-            .With("getFromScene", true)
-            .With("gameStatesOrder", Order));
-        root.AddComponent<PlayerDataInstaller>();
-        root.AddComponent(new InjectionsInstaller().With("additionalInjections", Array.Empty<Asset>()));
-        return new SceneContent("race test", [root, .. setupers.Values, ui, PlayerObject, .. extraRoots]);
-    }
+    /// <summary>The scene, its player chair the first root after the UI.</summary>
+    public SceneContent Build() => scene.Build("race test", [PlayerObject]);
 
-    private void State(EGamestate type, EGamestate[] allowed)
-    {
-        var obj = new SceneObject(type.ToString());
-        obj.AddComponent(new GameStateSetuper()
-            .With("type", type)
-            .With("allowedTransitions", allowed)
-            .With("additionalStatesInTheBegining", Array.Empty<EGamestate>())
-            .With("additionalStatesInTheEnd", Array.Empty<EGamestate>())
-            .With("additionalScreens", Array.Empty<EGamestate>()));
-        setupers.Add(type, obj);
-    }
-
-    private T Screen<T>(EGamestate type, out SceneObject screenRoot) where T : UIScreen, new()
-    {
-        var obj = new SceneObject($"{type}Screen");
-        var screen = new T().With("type", type);
-        obj.AddComponent(screen);
-        screenRoot = new SceneObject($"{type}Root");
-        screenRoot.Transform.SetParent(obj.Transform);
-        obj.Transform.SetParent(ui.Transform);
-        return screen;
-    }
-
-    private static T Widget<T>(SceneObject parent, string name) where T : Widget, new()
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(parent.Transform);
-        return obj.AddComponent<T>();
-    }
+    private static T Widget<T>(SceneObject parent, string name) where T : Widget, new() => GameSceneBuilder.Widget<T>(parent, name);
 }

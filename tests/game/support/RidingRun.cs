@@ -21,14 +21,12 @@ public sealed class RidingRun
     public LogCapture Log { get; } = new();
 
     /// <summary>The records injection handed to the systems of this run.</summary>
-    public Tarvel.GameData Data => Record<Tarvel.GameData>();
-    public Tarvel.GameInput Input => Record<Tarvel.GameInput>();
-    public GameEvents Events => Record<GameEvents>();
+    public Tarvel.GameData Data => Offered.Last<Tarvel.GameData>();
+    public Tarvel.GameInput Input => Offered.Last<Tarvel.GameInput>();
+    public GameEvents Events => Offered.Last<GameEvents>();
 
     public void Frames(int count, float dt = TestHost.Frame) => Host.RunFrames(count, dt);
 
     /// <summary>Runs whole frames of one physics step each, <paramref name="seconds"/> of game time in all.</summary>
     public void Seconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / TestHost.OnePhysicsStep), TestHost.OnePhysicsStep);
-
-    private T Record<T>() where T : class => (T)Tarvel.Bootstrap.ItemsToInject.Last(i => i is T);
 }

@@ -14,40 +14,33 @@ namespace Foamride.Game.Tests.Support;
 /// </summary>
 public sealed class RidingScene
 {
-    private readonly SceneObject state = new("Game state");
-    private readonly List<SceneObject> roots = new();
+    private readonly GameSceneBuilder scene = new();
 
     public RidingScene()
     {
-        state.AddComponent(new GameStateSetuper()
-            .With("type", EGamestate.Game)
-            .With("allowedTransitions", new[] { EGamestate.Victory, EGamestate.Lose }));
+        scene.State(EGamestate.Game, [EGamestate.Victory, EGamestate.Lose], "Game state");
         var cameraObject = new SceneObject("Camera");
         cameraObject.Transform.LocalPosition = new Vector3(0f, 3f, -6f);
         cameraObject.Transform.LocalRotation = Euler.ToQuaternion(15f, 0f, 0f);
         Camera = cameraObject.AddComponent<Camera>();
-        roots.Add(cameraObject);
+        scene.Add(cameraObject);
+
+        var screen = scene.Screen<GameUIScreen>(EGamestate.Game, out var root, "GameScreen", "Root");
+        var levelText = GameSceneBuilder.Widget<UiText>(root, "Level");
+        GameSceneBuilder.Child(root, "Fuel").AddComponent(FuelSlider);
+        var startWindow = GameSceneBuilder.Child(root, "StartWindow");
+        screen.With("_levelNumberText", levelText).With("_fuelAmountSlider", FuelSlider).With("_startWindow", startWindow);
     }
 
     public Camera Camera { get; }
     public UiSlider FuelSlider { get; } = new() { MinValue = 0f, MaxValue = 100f };
 
     /// <summary>Adds a system under the Game state, after those added before.</summary>
-    public T System<T>(T system) where T : GameSystem
-    {
-        var child = new SceneObject(typeof(T).Name);
-        child.AddComponent(system);
-        child.Transform.SetParent(state.Transform);
-        return system;
-    }
+    public T System<T>(T system) where T : GameSystem => scene.System(EGamestate.Game, system);
 
     public T System<T>() where T : GameSystem, new() => System(new T());
 
-    public SceneObject Add(SceneObject root)
-    {
-        roots.Add(root);
-        return root;
-    }
+    public SceneObject Add(SceneObject root) => scene.Add(root);
 
     /// <summary>A flat static road on the steering layer: its top face at y = 0, from z = -10 on, <paramref name="width"/> wide.</summary>
     public SceneObject Road(float length = 400f, float width = 10f, int layer = 6)
@@ -69,43 +62,5 @@ public sealed class RidingScene
         return component;
     }
 
-    public SceneContent Build()
-    {
-        var framework = new SceneObject("Framework");
-        framework.AddComponent(new Bootstrap().With("config", new GameConfig { AssetName = "config" }));
-        framework.AddComponent(new GameStateInstaller()
-            .With("useArray", true)
-            .With("getFromScene", true)
-            .With("gameStatesOrder", new[] { EGamestate.Game }));
-        framework.AddComponent<PlayerDataInstaller>();
-        framework.AddComponent<InjectionsInstaller>();
-        return new SceneContent("riding test", [framework, state, BuildUi(), .. roots]);
-    }
-
-    private SceneObject BuildUi()
-    {
-        var ui = new SceneObject("UI");
-        var background = new SceneObject("Background");
-        var image = background.AddComponent<UiImage>();
-        background.Transform.SetParent(ui.Transform);
-        ui.AddComponent(new UIManager().With("backgroundScreen", image));
-
-        var screenObject = new SceneObject("GameScreen");
-        var root = new SceneObject("Root");
-        root.Transform.SetParent(screenObject.Transform);
-        var levelText = new SceneObject("Level").AddComponent<UiText>();
-        levelText.Transform.SetParent(root.Transform);
-        var gauge = new SceneObject("Fuel");
-        gauge.AddComponent(FuelSlider);
-        gauge.Transform.SetParent(root.Transform);
-        var startWindow = new SceneObject("StartWindow");
-        startWindow.Transform.SetParent(root.Transform);
-        screenObject.AddComponent(new GameUIScreen()
-            .With("type", EGamestate.Game)
-            .With("_levelNumberText", levelText)
-            .With("_fuelAmountSlider", FuelSlider)
-            .With("_startWindow", startWindow));
-        screenObject.Transform.SetParent(ui.Transform);
-        return ui;
-    }
+    public SceneContent Build() => scene.Build("riding test");
 }

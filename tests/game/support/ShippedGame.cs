@@ -35,8 +35,8 @@ public sealed class ShippedGame
     public FakeTimeProvider Clock { get; } = new();
     public MemorySettingsStore Settings { get; } = new();
 
-    public GameData Data => Bootstrap.ItemsToInject.OfType<GameData>().Last();
-    public GameEvents Events => Bootstrap.ItemsToInject.OfType<GameEvents>().Last();
+    public GameData Data => Offered.Last<GameData>();
+    public GameEvents Events => Offered.Last<GameEvents>();
     public EGamestate State => Bootstrap.GetCurrentGamestate();
     public SceneObject? Level => Data.LevelProperites.CurrentLevelObject;
     public Player? Player => Host.Scene.FindFirst<Player>();
@@ -71,7 +71,7 @@ public sealed class ShippedGame
     /// <summary>Hooks the ride's counters to the run's events once the run has made them.</summary>
     private void Watch()
     {
-        if (Bootstrap.ItemsToInject.OfType<GameEvents>().LastOrDefault() is not { } events) return;
+        if (Bootstrap.LastOffered<GameEvents>() is not { } events) return;
         watching = true;
         events.OnEffectCreated += (kind, _) =>
         {

@@ -18,7 +18,7 @@ public sealed class ShippedSceneRun : IDisposable
 
     public ShippedSceneRun(string levelText)
     {
-        CopyFolder(TestAssets.Shipped, folder.Path);
+        GameAssets.CopyShippedTo(folder.Path);
         File.WriteAllText(Path.Combine(folder.Path, "levels", "level-01.json"), levelText);
         Host = new Host(TestHost.Options(Log, Clock));
         Host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(folder.Path), GameAssets.Types));
@@ -33,8 +33,8 @@ public sealed class ShippedSceneRun : IDisposable
     /// <summary>Held low in the middle of the screen: the chair rides straight on along the road.</summary>
     public TestPointer Pointer { get; } = new() { Position = new Vector2(270f, 700f) };
 
-    public GameData Data => Record<GameData>();
-    public GameEvents Events => Record<GameEvents>();
+    public GameData Data => Offered.Last<GameData>();
+    public GameEvents Events => Offered.Last<GameEvents>();
     public EGamestate State => Bootstrap.GetCurrentGamestate();
 
     /// <summary>The player chair now: the scene's first, then each respawned one.</summary>
@@ -58,16 +58,4 @@ public sealed class ShippedSceneRun : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static T Record<T>() where T : class => Bootstrap.ItemsToInject.OfType<T>().Last();
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
 }

@@ -41,23 +41,7 @@ public static class TestChairs
         var ragdoll = Child(root, "Ragdoll");
         ragdoll.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
 
-        var props = new ChairMotionProperties
-        {
-            ChairDownPart = wheelBase.Transform,
-            MaxChairRotateZ = 10f,
-            MaxChairRotateY = 20f,
-            DownPartRotateSpeed = 10f,
-            DownPartRadius = 0.3f,
-            RotateChangeSpeed = 8f,
-            DirectionChangeSpeed = 10f,
-            ZChangeSpeed = 10f,
-            TurningMultiplierY = 20f,
-            TurningMultiplierZ = 10f,
-            _sideMoveCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
-            _sideMoveCurveDeserelation = FloatCurve.Linear(0f, 0f, 1f, 1f),
-            _rotateYCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
-            _rotateZCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
-        };
+        var props = PlainMotion(wheelBase.Transform);
         tune?.Invoke(props);
         var player = new Player()
             .With("_sideSpeed", sideSpeed)
@@ -74,10 +58,27 @@ public static class TestChairs
         return player;
     }
 
-    private static SceneObject Child(SceneObject parent, string name)
+    /// <summary>
+    /// The motion tuning of the chairs built in code, the player's and the enemies': moderate turn and roll
+    /// limits and rates, and linear curves that pass the steering through unchanged.
+    /// </summary>
+    public static ChairMotionProperties PlainMotion(Transform wheelBase) => new()
     {
-        var child = new SceneObject(name);
-        child.Transform.SetParent(parent.Transform);
-        return child;
-    }
+        ChairDownPart = wheelBase,
+        MaxChairRotateZ = 10f,
+        MaxChairRotateY = 20f,
+        DownPartRotateSpeed = 10f,
+        DownPartRadius = 0.3f,
+        RotateChangeSpeed = 8f,
+        DirectionChangeSpeed = 10f,
+        ZChangeSpeed = 10f,
+        TurningMultiplierY = 20f,
+        TurningMultiplierZ = 10f,
+        _sideMoveCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
+        _sideMoveCurveDeserelation = FloatCurve.Linear(0f, 0f, 1f, 1f),
+        _rotateYCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
+        _rotateZCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
+    };
+
+    private static SceneObject Child(SceneObject parent, string name) => GameSceneBuilder.Child(parent, name);
 }

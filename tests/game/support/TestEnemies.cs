@@ -17,25 +17,8 @@ public static class TestEnemies
     {
         var root = new SceneObject(name);
         root.Transform.LocalPosition = position;
-        var wheelBase = new SceneObject("WheelBase");
-        wheelBase.Transform.SetParent(root.Transform);
-        var props = new ChairMotionProperties
-        {
-            ChairDownPart = wheelBase.Transform,
-            MaxChairRotateZ = 10f,
-            MaxChairRotateY = 20f,
-            DownPartRotateSpeed = 10f,
-            DownPartRadius = 0.3f,
-            RotateChangeSpeed = 8f,
-            DirectionChangeSpeed = 10f,
-            ZChangeSpeed = 10f,
-            TurningMultiplierY = 20f,
-            TurningMultiplierZ = 10f,
-            _sideMoveCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
-            _sideMoveCurveDeserelation = FloatCurve.Linear(0f, 0f, 1f, 1f),
-            _rotateYCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
-            _rotateZCurve = FloatCurve.Linear(0f, 0f, 1f, 1f),
-        };
+        var wheelBase = GameSceneBuilder.Child(root, "WheelBase");
+        var props = TestChairs.PlainMotion(wheelBase.Transform);
         var enemy = new Enemy().With("_sideSpeed", sideSpeed).With("_chairMotionProperties", props);
         root.AddComponent(enemy);
         root.AddComponent(new PhysicsBody { Mass = 20f, UseGravity = false });

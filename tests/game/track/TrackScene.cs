@@ -17,8 +17,7 @@ public sealed class TrackScene
 {
     public const float RoadWidth = 8f;
     public const float ChairHeight = 0.6f;
-    private readonly List<GameSystem> systems = new();
-    private readonly SceneObject gameState = new("Game state");
+    private readonly GameSceneBuilder scene = new() { Background = false };
 
     /// <param name="realLevelFlow">
     /// The level loader copies <see cref="Level"/> (then a template) into the scene, and lost runs switch to a
@@ -33,6 +32,8 @@ public sealed class TrackScene
     {
         RealLevelFlow = realLevelFlow;
         Level = level ?? new SceneObject("Level");
+        scene.State(EGamestate.Game, [EGamestate.Lose], "Game state");
+        scene.State(EGamestate.Lose, [], "Lose state");
         if (realRiding)
         {
             PlayerTemplate = TestChairs.Player(new Vector3(0f, 0.1f, -100f), body: true);
@@ -152,28 +153,6 @@ public sealed class TrackScene
 
     public SceneContent Build()
     {
-        var root = new SceneObject("Framework");
-        root.AddComponent(new Bootstrap().With("config", new GameConfig { AssetName = "config" }));
-        root.AddComponent(new GameStateInstaller()
-            .With("useArray", true)
-            .With("getFromScene", true)
-            .With("gameStatesOrder", new[] { EGamestate.Game }));
-        root.AddComponent<PlayerDataInstaller>();
-        root.AddComponent<InjectionsInstaller>();
-
-        gameState.AddComponent(new GameStateSetuper().With("type", EGamestate.Game).With("allowedTransitions", new[] { EGamestate.Lose }));
-        var loseState = new SceneObject("Lose state");
-        loseState.AddComponent(new GameStateSetuper().With("type", EGamestate.Lose));
-        foreach (var system in systems)
-        {
-            var child = new SceneObject(system.GetType().Name);
-            child.AddComponent(system);
-            child.Transform.SetParent(gameState.Transform);
-        }
-
-        var ui = new SceneObject("UI");
-        ui.AddComponent<UIManager>();
-
         var camera = new SceneObject("Camera");
         camera.Transform.Position = PlayerStart + new Vector3(0f, 3f, -5f);
         camera.Transform.EulerAngles = new Vector3(15f, 0f, 0f);
@@ -184,14 +163,10 @@ public sealed class TrackScene
         Player = player.GetComponent<Player>()!;
 
         SceneObject[] level = RealLevelFlow ? [] : [Level];
-        return new SceneContent("track test", [root, gameState, loseState, ui, camera, .. level, player]);
+        return scene.Build("track test", [camera, .. level, player]);
     }
 
-    private T Add<T>(T system) where T : GameSystem
-    {
-        systems.Add(system);
-        return system;
-    }
+    private T Add<T>(T system) where T : GameSystem => scene.System(EGamestate.Game, system);
 
     private SceneObject Child(string name, Vector3 at, float heading)
     {

@@ -2,9 +2,9 @@ using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Render;
 
-namespace Foamride.Game.Tests.Bot;
+namespace Foamride.Engine.Tests.Render;
 
-public class ScreenProjectionTests
+public class CameraProjectionTests
 {
     private static Camera CameraAt(Vector3 position, Vector3 angles, bool orthographic)
     {
@@ -25,12 +25,12 @@ public class ScreenProjectionTests
     [InlineData(true, -3f, 1f, 4f)]
     public void TheRayThroughTheScreenPointOfAWorldPoint_PassesThroughIt(bool orthographic, float x, float y, float z)
     {
-        // The game's camera: behind and above the chair, looking down the course, here also turned a little.
+        // Behind and above the origin, looking down and a little to the side.
         var camera = CameraAt(new Vector3(0.4f, 3.1f, -5f), new Vector3(18f, 6f, 0f), orthographic);
         var size = new Vector2(540f, 960f);
         var point = new Vector3(x, y, z);
 
-        Assert.True(ScreenProjection.WorldToScreenPoint(camera, point, size, out var screen));
+        Assert.True(camera.WorldToScreenPoint(point, size, out var screen));
 
         var ray = camera.ScreenPointToRay(screen, size);
         var along = Vector3.Dot(point - ray.Origin, ray.Direction);
@@ -42,6 +42,6 @@ public class ScreenProjectionTests
     {
         var camera = CameraAt(new Vector3(0f, 3f, -5f), Vector3.Zero, orthographic: false);
 
-        Assert.False(ScreenProjection.WorldToScreenPoint(camera, new Vector3(0f, 0f, -8f), new Vector2(540f, 960f), out _));
+        Assert.False(camera.WorldToScreenPoint(new Vector3(0f, 0f, -8f), new Vector2(540f, 960f), out _));
     }
 }
