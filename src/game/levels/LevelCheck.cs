@@ -27,10 +27,12 @@ public sealed class LevelCheck
     public const string FuelRule = "fuel-enough";
 
     private readonly List<LevelProblem> _problems = new();
+    private readonly SceneObject _level;
 
     public LevelCheck(SceneObject level, FuelRules fuel)
     {
         Name = level.Name;
+        _level = level;
         Fuel = fuel;
         Starts = level.GetComponentsInChildren<TrafficLightsComponent>(includeInactive: true).Count;
         Finishes = level.GetComponentsInChildren<FinishTriggerComponent>(includeInactive: true).Count;
@@ -38,15 +40,15 @@ public sealed class LevelCheck
         var hurting = Map.Spans.Where(s => s.Thing.Hurts).ToArray();
         FirstHazard = hurting.Length > 0 ? hurting.Min(h => h.Near) : null;
         Sights = Map.Spans.Where(s => s.Thing.Hurts || s.Thing.Kind == CourseThingKind.Prop)
-            .Select(h => new HazardSight(h.Thing.Source.Name, h.Near, h.Near - Map.CornerBefore(h.Near))).ToArray();
+            .Select(h => new HazardSight(Label(h.Thing.Source), h.Near, h.Near - Map.CornerBefore(h.Near))).ToArray();
         ClearLine = MeasureClearLine(hurting);
         Checkpoints = level.GetComponentsInChildren<CheckPointComponent>()
-            .Select(c => (c.SceneObject.Name, At: Map.ProgressOf(c.Transform.Position))).OrderBy(c => c.At)
+            .Select(c => (Name: Label(c.SceneObject), At: Map.ProgressOf(c.Transform.Position))).OrderBy(c => c.At)
             .Select(c => new CheckpointPlace(c.Name, c.At, c.At - Map.CornerBefore(c.At), Map.CornerAfter(c.At) - c.At,
                 hurting.Where(h => h.Far >= c.At).Select(h => h.Near - c.At).DefaultIfEmpty(float.PositiveInfinity).Min()))
             .ToArray();
         Helps = Map.Spans.Where(s => s.Thing.Kind is CourseThingKind.PickUp or CourseThingKind.SpeedZone)
-            .Select(help => new HelpPlace(help.Thing.Source.Name, help.Thing.Kind, help.Centre.Progress, help.Centre.Offset, Harm(help, hurting)))
+            .Select(help => new HelpPlace(Label(help.Thing.Source), help.Thing.Kind, help.Centre.Progress, help.Centre.Offset, Harm(help, hurting)))
             .ToArray();
         FuelAdditions = Map.Spans.Where(s => s.Thing.Kind == CourseThingKind.PickUp && s.Centre.Progress >= 0f && s.Centre.Progress <= Map.Finish)
             .OrderBy(s => s.Centre.Progress)
@@ -106,18 +108,22 @@ public sealed class LevelCheck
         {
             var blocked = hurting.Where(h => h.Near - LevelRules.ChairClearance <= progress && progress <= h.Far + LevelRules.ChairClearance)
                 .Select(h => (h.Left - LevelRules.ChairClearance, h.Right + LevelRules.ChairClearance));
-            var there = hurting.Where(h => h.Near <= progress && progress <= h.Far).Select(h => h.Thing.Source.Name).ToArray();
+            var there = hurting.Where(h => h.Near <= progress && progress <= h.Far).Select(h => Label(h.Thing.Source)).ToArray();
             samples.Add(new ClearLineSample(progress, LevelRules.FreeWidth(blocked), there));
         }
         return samples.ToArray();
     }
 
-    private static string? Harm(CourseSpan help, CourseSpan[] hurting)
+    private string? Harm(CourseSpan help, CourseSpan[] hurting)
     {
         const float c = LevelRules.ChairClearance;
         var harm = hurting.FirstOrDefault(h => h.Near - c <= help.Far && help.Near <= h.Far + c && h.Left - c <= help.Right && help.Left <= h.Right + c);
-        return harm.Thing.Source?.Name;
+        return harm.Thing.Source is { } source ? Label(source) : null;
     }
+
+    /// <summary>An object's path below the level's root ("Stretch 5/Narrow 740/LoseLeft"): the names a designer finds it by.</summary>
+    private string Label(SceneObject obj) =>
+        obj.Transform.Parent is { } parent && parent.SceneObject != _level ? $"{Label(parent.SceneObject)}/{obj.Name}" : obj.Name;
 
     private float RideFuel(out float? dryAt)
     {
