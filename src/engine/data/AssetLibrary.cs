@@ -58,6 +58,17 @@ public sealed class AssetLibrary : IResourceFolders
         return roots[0];
     });
 
+    /// <summary>The objects of a file from anywhere on disk (a scene being written), read fresh as <see cref="ReadObjects"/> reads one under the root.</summary>
+    public IReadOnlyList<SceneObject> ReadObjectsFile(string path) => Guarded(() =>
+    {
+        if (!File.Exists(path)) throw new SceneDataException(path, "$", "an existing file", "no such file");
+        using var reader = DataFileReader.Open(this, path, Path.GetFullPath(path));
+        var roots = reader.BuildObjects();
+        reader.BindFields();
+        reader.CheckSceneRules(roots);
+        return roots;
+    });
+
     /// <summary>The asset of an asset file; loaded on first use, then shared.</summary>
     public T LoadAsset<T>(string assetPath) where T : Asset => (T)AssetFor(assetPath, typeof(T), assetPath, "$");
 
