@@ -28,7 +28,7 @@ public class LevelCheckTests
         var fuel = Fixture("little-fuel.json");
 
         var barrier = Assert.Single(bend.Sights);
-        Assert.Equal("Barrier 1", barrier.Name);
+        Assert.Equal("Stretch 2/Barrier 1", barrier.Name);
         Assert.InRange(barrier.Sight, 3f, 6f);
         // 100 units of fuel at 0.3 s a unit and 12 units a second: 360 units of road.
         Assert.Equal(400f, fuel.Length, 0.01f);

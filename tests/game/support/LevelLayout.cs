@@ -26,7 +26,8 @@ public static class LevelLayout
         var course = ShippedLevels.Course(level);
         points["course/finish"] = [[course.FinishProgress]];
         var samples = new List<float[]>();
-        for (var s = 0f; s <= course.FinishProgress; s += SampleStep)
+        // Short of the finish by half a step, so a finish a hair nearer or farther keeps the same samples.
+        for (var s = 0f; s < course.FinishProgress - SampleStep / 2f; s += SampleStep)
         {
             course.PoseAt(s, out var point, out var yaw);
             samples.Add([point.X, point.Z, yaw]);
