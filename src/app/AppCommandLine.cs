@@ -22,11 +22,15 @@ public static class AppCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N, save a PNG of the last frame to FILE and exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Draw unthrottled and print frames per second." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the pointer: it rides, steers round hazards, takes fuel and presses the result buttons." };
+        var levelFile = new Option<string?>("--level-file") { Description = "Play this level file (from anywhere; its templates come from assets/) without touching saved progress; in the window, saving it restarts the level.", HelpName = "FILE" };
 
         var root = new RootCommand("Foamride: ride a rolling chair down the course. Point to steer, hold to fire the extinguisher.")
         {
-            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay,
+            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay, levelFile,
+            LevelChecker.Command(),
         };
+        // A root with a subcommand needs an action of its own to run without one; the game is launched below instead.
+        root.SetAction(_ => 0);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -35,8 +39,8 @@ public static class AppCommandLine
             root.Parse("--help").Invoke(new InvocationConfiguration { Output = Console.Error });
             return UsageError;
         }
-        // The root has no action of its own, so an action here is --help or --version.
-        if (result.Action is not null) return result.Invoke();
+        // Any other action is --help, --version or a subcommand.
+        if (result.Action is not null && result.Action != root.Action) return result.Invoke();
 
         var options = new LaunchOptions
         {
@@ -53,6 +57,7 @@ public static class AppCommandLine
             Screenshot = result.GetValue(screenshot),
             Bench = result.GetValue(bench),
             Autoplay = result.GetValue(autoplay),
+            LevelFile = result.GetValue(levelFile),
         };
         var problem = Validate(options);
         if (problem is not null)

@@ -48,17 +48,30 @@ public static class GameLauncher
         var log = loggerFactory.CreateLogger("Foamride");
         try
         {
+            // A level file played on its own keeps everything it would store in memory: the player's progress,
+            // options and reports stay as they were.
+            var alone = options.LevelFile is not null;
             var host = new Host(new HostOptions
             {
                 Seed = options.Seed,
                 Clock = options.Headless ? new VirtualClock(TimeProvider.System.GetUtcNow()) : TimeProvider.System,
                 LoggerFactory = loggerFactory,
-                Settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
+                Settings = alone ? new MemorySettingsStore() : new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
             });
-            host.Analytics = AnalyticsStandIn.InDataFolder(dataDir, host.Log, host.Clock);
-            host.Social = SocialSdkStandIn.InDataFolder(host, dataDir);
-            var types = new TypeRegistry(GameAssemblies.Select(name => Assembly.Load(new AssemblyName(name))).ToArray());
-            host.UseSceneData(new AssetLibrary(AssetsRoot.Locate(), types));
+            if (!alone)
+            {
+                host.Analytics = AnalyticsStandIn.InDataFolder(dataDir, host.Log, host.Clock);
+                host.Social = SocialSdkStandIn.InDataFolder(host, dataDir);
+            }
+            var assets = OpenAssets();
+            host.UseSceneData(assets);
+            if (options.LevelFile is { } levelFile)
+            {
+                var source = new LevelFileSource(host, assets, levelFile, watch: !options.Headless);
+                source.StartProgressIn(host.Settings);
+                host.AddFrameService(source);
+                log.LogInformation("Playing the level file {File} as level {Number}", Path.GetFullPath(levelFile), source.Number);
+            }
             if (options.InputScript is { } script)
             {
                 try
@@ -90,6 +103,10 @@ public static class GameLauncher
             return Fail(log, $"Cannot load game data: {e.Message}");
         }
     }
+
+    /// <summary>The shipped assets beside the executable, read with every class the game's files may name.</summary>
+    public static AssetLibrary OpenAssets() =>
+        new(AssetsRoot.Locate(), new TypeRegistry(GameAssemblies.Select(name => Assembly.Load(new AssemblyName(name))).ToArray()));
 
     private static bool TryWriteUiDump(Host host, string path, ILogger log)
     {

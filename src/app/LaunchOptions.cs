@@ -16,4 +16,5 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool Autoplay { get; init; }
+    public string? LevelFile { get; init; }
 }

@@ -43,6 +43,32 @@ public sealed class AssetLibrary : IResourceFolders
     /// <summary>The template of a file holding one root object; loaded on first use, then shared.</summary>
     public SceneObject LoadTemplate(string assetPath) => TemplateFor(assetPath, assetPath, "$");
 
+    /// <summary>
+    /// A file holding one root object from anywhere on disk (a level being made), read fresh on every call and
+    /// never cached: the templates and assets it names still come from the assets root. Messages name the file
+    /// by <paramref name="path"/> as given.
+    /// </summary>
+    public SceneObject ReadTemplateFile(string path) => Guarded(() =>
+    {
+        if (!File.Exists(path)) throw new SceneDataException(path, "$", "an existing template file", "no such file");
+        using var reader = DataFileReader.Open(this, path, Path.GetFullPath(path));
+        var roots = reader.BuildObjects();
+        if (roots.Count != 1) throw new SceneDataException(path, "$.objects", "exactly one root object in a template", $"{roots.Count}");
+        reader.BindFields();
+        return roots[0];
+    });
+
+    /// <summary>The objects of a file from anywhere on disk (a scene being written), read fresh as <see cref="ReadObjects"/> reads one under the root.</summary>
+    public IReadOnlyList<SceneObject> ReadObjectsFile(string path) => Guarded(() =>
+    {
+        if (!File.Exists(path)) throw new SceneDataException(path, "$", "an existing file", "no such file");
+        using var reader = DataFileReader.Open(this, path, Path.GetFullPath(path));
+        var roots = reader.BuildObjects();
+        reader.BindFields();
+        reader.CheckSceneRules(roots);
+        return roots;
+    });
+
     /// <summary>The asset of an asset file; loaded on first use, then shared.</summary>
     public T LoadAsset<T>(string assetPath) where T : Asset => (T)AssetFor(assetPath, typeof(T), assetPath, "$");
 

@@ -66,6 +66,7 @@ internal sealed partial class DataFileReader : IDisposable
         var i = 0;
         foreach (var element in Items(objects, "$.objects"))
             roots.Add(ReadObject(element, JsonText.Index("$.objects", i++), parentPath: null));
+        PoseFromAnchors();
         return roots;
     }
 
@@ -134,7 +135,8 @@ internal sealed partial class DataFileReader : IDisposable
 
     private void ReadTransform(Transform transform, JsonElement element, string jsonPath)
     {
-        var keys = Keys(element, jsonPath, "position", "rotation", "scale");
+        var keys = Keys(element, jsonPath, "relativeTo", "position", "rotation", "scale");
+        if (keys.TryGetValue("relativeTo", out var anchor)) QueueAnchor(transform, anchor, JsonText.Property(jsonPath, "relativeTo"));
         if (keys.TryGetValue("position", out var position))
             transform.LocalPosition = ReadVector3(position, JsonText.Property(jsonPath, "position"));
         if (keys.TryGetValue("rotation", out var rotation))
@@ -192,6 +194,7 @@ internal sealed partial class DataFileReader : IDisposable
 
     private void Register(SceneObject obj, string path)
     {
+        readOrder[obj] = readOrder.Count;
         pathOfObject[obj] = path;
         if (!objectsByPath.TryGetValue(path, out var list)) objectsByPath[path] = list = new List<SceneObject>(1);
         list.Add(obj);

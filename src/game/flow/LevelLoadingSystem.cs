@@ -7,8 +7,8 @@ using Tarvel;
 namespace Foamride.Game;
 
 /// <summary>
-/// Places the course of the current level in the scene, chosen from the saved progress, and publishes the
-/// choice in <see cref="LevelProperites"/>. Must initialise before the systems that look for course components.
+/// Places the course of the current level in the scene, chosen from the saved progress (or the one level file
+/// the run plays, <see cref="LevelFileSource"/>), and publishes the choice in <see cref="LevelProperites"/>. Must initialise before the systems that look for course components.
 /// </summary>
 public sealed class LevelLoadingSystem : GameSystem, IIniting, IDisposing
 {
@@ -22,10 +22,12 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         if (levelsCount == 0) throw EmptyLevelList();
         var properites = gameData.LevelProperites;
         properites.LevelsCount = levelsCount;
-        var levelNumber = ChooseLevelNumber(levelsCount);
+        // A level file played on its own stands in for the list; the saved progress does not choose then.
+        var file = LevelFileSource.Of(Host);
+        var levelNumber = file?.Number ?? ChooseLevelNumber(levelsCount);
         properites.CurrentLevelNumber = levelNumber;
         // The copy keeps the template's own pose and sits at the root of the scene.
-        properites.CurrentLevelObject = Scene.Instantiate(_levels[levelNumber - 1]);
+        properites.CurrentLevelObject = Scene.Instantiate(file?.Template ?? _levels[levelNumber - 1]);
     }
 
     /// <summary>No tween may keep acting on objects of a scene that is being shut down.</summary>

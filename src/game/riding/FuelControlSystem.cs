@@ -12,6 +12,8 @@ public sealed class FuelControlSystem : GameSystemWithScreen<GameUIScreen>, IIni
 
     private float _secs;
 
+    public float SecondsPerUnit => _fuelDecreaseSecs;
+
     public void OnInit()
     {
         gameData.FuelStorage.OnFuelAmountChanged += OnFuelChanged;

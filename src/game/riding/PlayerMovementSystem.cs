@@ -39,6 +39,9 @@ public sealed class PlayerMovementSystem : ChairMovementSystem, IIniting, IFixed
     private ParticleSystem mainModule = null!;
 #pragma warning restore IDE1006
 
+    /// <summary>The top speed before pick-ups and speed zones change it, units a second.</summary>
+    public float BaseTopSpeed => _speed;
+
     public void OnInit()
     {
         var player = Scene.FindFirst<Player>() ?? throw new InvalidOperationException($"{this} needs a {nameof(Player)} in the scene.");

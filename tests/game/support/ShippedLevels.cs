@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
 using Foamride.Engine;
 
@@ -26,17 +25,16 @@ public static partial class ShippedLevels
     /// <summary>The level's template, as the loader copies it (shared: do not change it).</summary>
     public static SceneObject Template(int number) => GameAssets.Library.LoadTemplate(AssetPath(number));
 
-    /// <summary>
-    /// The course line of a level as it lies in the file: from the origin along +Z, turning at every turn
-    /// trigger, to the finish; corners left sharp, so progress is the distance along the straights.
-    /// </summary>
-    public static CourseLine Course(SceneObject level)
-    {
-        var turns = level.GetComponentsInChildren<MoveRotationChangeComponent>()
-            .Select(t => (t.Transform.Position, t.DeltaRotationY)).ToArray();
-        var finish = level.GetComponentsInChildren<FinishTriggerComponent>().Single().Transform.Position;
-        return CourseLineBuilder.Build(Vector3.Zero, 0f, turns, finish, 0f);
-    }
+    /// <summary>The course line of a level as it lies in the file: from the origin along +Z, corners left sharp.</summary>
+    public static CourseLine Course(SceneObject level) => LevelCourse.Of(level);
+
+    /// <summary>The level check of a shipped level, with the shipped game's fuel rules.</summary>
+    public static LevelCheck Check(int number) => new(Template(number), Fuel);
+
+    /// <summary>The shipped game's fuel rules, read from its scene.</summary>
+    public static FuelRules Fuel => ShippedFuel.Value;
+
+    private static readonly Lazy<FuelRules> ShippedFuel = new(() => FuelRules.Of(GameAssets.Library.ReadObjects("scenes/game.scene.json")));
 
     [GeneratedRegex(@"^level-(\d\d)\.json$")]
     private static partial Regex LevelFile();

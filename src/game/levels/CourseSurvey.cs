@@ -2,7 +2,7 @@ using System.Numerics;
 using Foamride.Engine;
 using Foamride.Engine.Physics;
 
-namespace Foamride.Game.Tests.Support;
+namespace Foamride.Game;
 
 /// <summary>What a course piece does to a chair that meets it.</summary>
 public enum CourseThingKind
@@ -82,23 +82,23 @@ public static class CourseSurvey
     /// </summary>
     public sealed class Watch(Scene scene)
     {
-        private readonly (CourseThingKind Kind, Collider Collider)[] pieces = Pieces(new SceneFinder(scene));
-        private readonly List<Enemy> enemies = scene.FindAll<Enemy>();
-        private readonly List<CourseThing> near = new();
+        private readonly (CourseThingKind Kind, Collider Collider)[] _pieces = Pieces(new SceneFinder(scene));
+        private readonly List<Enemy> _enemies = scene.FindAll<Enemy>();
+        private readonly List<CourseThing> _near = new();
 
         public List<CourseThing> Near(float fromZ, float toZ, float reach)
         {
-            near.Clear();
-            foreach (var (kind, collider) in pieces)
+            _near.Clear();
+            foreach (var (kind, collider) in _pieces)
             {
                 if (collider == null) continue;
                 var z = collider.Transform.TransformPoint(collider.Center).Z;
                 if (z < fromZ - reach || z > toZ + reach) continue;
-                near.Add(new CourseThing(kind, Outline(collider), collider.SceneObject));
+                _near.Add(new CourseThing(kind, Outline(collider), collider.SceneObject));
             }
-            foreach (var enemy in enemies)
-                if (enemy != null && enemy.Transform.Position.Z is var z && z >= fromZ && z <= toZ) near.Add(ChairThing(enemy));
-            return near;
+            foreach (var enemy in _enemies)
+                if (enemy != null && enemy.Transform.Position.Z is var z && z >= fromZ && z <= toZ) _near.Add(ChairThing(enemy));
+            return _near;
         }
     }
 
