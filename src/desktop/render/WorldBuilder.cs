@@ -21,6 +21,7 @@ public sealed class WorldBuilder
 
     private readonly List<Box> grounds = new();
     private readonly List<Box> casters = new();
+    private readonly List<SeeThrough> seeThrough = new();
 
     public GeometryBatch Opaque { get; } = new();
     public GeometryBatch Translucent { get; } = new();
@@ -69,13 +70,14 @@ public sealed class WorldBuilder
         Shadows.Clear();
         grounds.Clear();
         casters.Clear();
+        seeThrough.Clear();
         DrawnCount = 0;
         CulledCount = 0;
 
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var color = r.MainColor;
+            var color = r.DrawnColor;
             if (color.A <= 0.004f) continue;
             var shape = PrimitiveShape.Of(r.Primitive);
             var world = r.Transform.LocalToWorld;
@@ -90,9 +92,14 @@ public sealed class WorldBuilder
                 continue;
             }
             DrawnCount++;
-            var target = color.A >= 1f ? Opaque : Translucent;
-            target.Add(shape, world, Rgba8.From(color), r.Unlit);
+            if (color.A >= 1f) Opaque.Add(shape, world, Rgba8.From(color), r.Unlit);
+            else seeThrough.Add(new SeeThrough(r, world, Vector3.Dot(world.Translation - view.Position, view.Forward)));
         }
+
+        // Blended layers are drawn without depth writes, so the order decides what shows in front: farthest first.
+        seeThrough.Sort(FarthestFirst);
+        foreach (var s in seeThrough)
+            Translucent.Add(PrimitiveShape.Of(s.Renderer.Primitive), s.World, Rgba8.From(s.Renderer.DrawnColor), s.Renderer.Unlit);
 
         foreach (var caster in casters) AddShadow(caster, view);
     }
@@ -125,6 +132,10 @@ public sealed class WorldBuilder
         var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
+
+    private readonly record struct SeeThrough(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+
+    private static readonly IComparer<SeeThrough> FarthestFirst = Comparer<SeeThrough>.Create(static (a, b) => b.Depth.CompareTo(a.Depth));
 
     /// <summary>A world-space axis-aligned box.</summary>
     private readonly record struct Box(Vector3 Centre, Vector3 Half)
