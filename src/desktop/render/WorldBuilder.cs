@@ -19,8 +19,8 @@ public sealed class WorldBuilder
     /// <summary>Height above the ground (world units) at which a shadow has faded out.</summary>
     public const float ShadowFadeHeight = 4f;
 
-    private readonly List<Box> grounds = new();
-    private readonly List<Box> casters = new();
+    private readonly List<Bounds> grounds = new();
+    private readonly List<Bounds> casters = new();
     private readonly List<SeeThrough> seeThrough = new();
 
     public GeometryBatch Opaque { get; } = new();
@@ -81,7 +81,7 @@ public sealed class WorldBuilder
             if (color.A <= 0.004f) continue;
             var shape = PrimitiveShape.Of(r.Primitive);
             var world = r.Transform.LocalToWorld;
-            var box = Box.Of(shape, world);
+            var box = Bounds.Of(shape.HalfExtents, world);
 
             if (r.CastsBlobShadow) casters.Add(box);
             else if (color.A >= 1f && box.Half.X >= MinGroundHalfWidth && box.Half.Z >= MinGroundHalfWidth) grounds.Add(box);
@@ -104,7 +104,7 @@ public sealed class WorldBuilder
         foreach (var caster in casters) AddShadow(caster, view);
     }
 
-    private void AddShadow(Box caster, in CameraView view)
+    private void AddShadow(Bounds caster, in CameraView view)
     {
         var bottom = caster.Centre.Y - caster.Half.Y;
         float? ground = null;
@@ -136,19 +136,4 @@ public sealed class WorldBuilder
     private readonly record struct SeeThrough(MeshRenderer Renderer, Matrix4x4 World, float Depth);
 
     private static readonly IComparer<SeeThrough> FarthestFirst = Comparer<SeeThrough>.Create(static (a, b) => b.Depth.CompareTo(a.Depth));
-
-    /// <summary>A world-space axis-aligned box.</summary>
-    private readonly record struct Box(Vector3 Centre, Vector3 Half)
-    {
-        public static Box Of(PrimitiveShape shape, in Matrix4x4 m)
-        {
-            // Row-vector matrix: each local axis maps to a row; the box's extent along a world axis sums their reach.
-            var e = shape.HalfExtents;
-            var half = new Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            return new Box(m.Translation, half);
-        }
-    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Foamride.Engine.Render;
 
 /// <summary>
@@ -33,4 +35,15 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Casts the soft blob shadow on the ground below it.</summary>
     public bool CastsBlobShadow;
+
+    /// <summary>The world box that holds the shape as its object's transform places it.</summary>
+    public Bounds WorldBounds => Bounds.Of(HalfSize(Primitive), Transform.LocalToWorld);
+
+    /// <summary>Half the size of a primitive in its own unit space (see <see cref="Engine.Render.Primitive"/>).</summary>
+    public static Vector3 HalfSize(Primitive primitive) => primitive switch
+    {
+        Primitive.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        Primitive.Plane => new Vector3(0.5f, 0f, 0.5f),
+        _ => new Vector3(0.5f),
+    };
 }
