@@ -92,10 +92,8 @@ public sealed class ChairSightLine
     private bool InTheWay(MeshRenderer[] parts, in ScreenBox watched, Vector2 screenSize)
     {
         if (!TryBounds(parts, out var bounds)) return false;
+        if (ScreenBox.ReachAhead(_camera, bounds) <= 0f) return false;
         var eye = _camera.Transform.Position;
-        var forward = _camera.Transform.Forward;
-        var reachAhead = Vector3.Dot(bounds.Centre - eye, forward) + Vector3.Dot(bounds.Half, Vector3.Abs(forward));
-        if (reachAhead <= 0f) return false;
         if (Vector3.Distance(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye) < NearCamera) return true;
         var box = ScreenBox.Of(_camera, bounds, screenSize);
         if (!box.Seen) return false;

@@ -20,14 +20,21 @@ public readonly record struct ScreenBox(Vector2 Min, Vector2 Max, float Depth, b
         {
             if (!ScreenProjection.WorldToScreenPoint(camera, bounds.Corner(i), screenSize, out var p))
             {
-                var wholly = depth + bounds.Half.Length() > 0f;
-                return new ScreenBox(Vector2.Zero, screenSize, depth, wholly);
+                return new ScreenBox(Vector2.Zero, screenSize, depth, ReachAhead(camera, bounds) > 0f);
             }
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
         var seen = max.X > 0 && max.Y > 0 && min.X < screenSize.X && min.Y < screenSize.Y;
         return new ScreenBox(min, max, depth, seen);
+    }
+
+    /// <summary>How far the farthest point of the box lies in front of the camera; not above 0 when it is all behind.</summary>
+    public static float ReachAhead(Camera camera, in Bounds bounds)
+    {
+        var t = camera.Transform;
+        var forward = t.Forward;
+        return Vector3.Dot(bounds.Centre - t.Position, forward) + Vector3.Dot(bounds.Half, Vector3.Abs(forward));
     }
 
     /// <summary>The rectangle that holds both; the nearer depth.</summary>

@@ -3,6 +3,7 @@ using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Render;
 using Foamride.Game.Tests.Support;
+using Tarvel;
 
 namespace Foamride.Game.Tests.Riding;
 
@@ -62,9 +63,8 @@ public class ChairSightLineTests
         var cam = run.Host.Scene.FindFirst<Camera>()!;
         (bool Overlaps, bool Nearer) OnTheScreen()
         {
-            static Bounds Of(SceneObject o) => o.GetComponentsInChildren<MeshRenderer>().Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
-            var chair = ScreenBox.Of(cam, Of(run.Host.Scene.FindFirst<Player>()!.SceneObject), Screen);
-            var other = ScreenBox.Of(cam, Of(enemy.SceneObject), Screen);
+            var chair = ScreenBox.Of(cam, BoundsOf(run.Host.Scene.FindFirst<Player>()!.SceneObject.GetComponentsInChildren<MeshRenderer>()), Screen);
+            var other = ScreenBox.Of(cam, BoundsOf(enemy.SceneObject.GetComponentsInChildren<MeshRenderer>()), Screen);
             return (chair.Overlaps(other), other.Depth < chair.Depth);
         }
 
@@ -86,4 +86,39 @@ public class ChairSightLineTests
         run.Seconds(0.2f);
         Assert.Equal([ChairSightLine.SeeThroughOpacity], Opacities(enemy));
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void UnderTheBot_AnEnemyThatStaysInFrontOfThePlayersChair_IsDrawnSeeThrough(int level)
+    {
+        var game = new ShippedGame(level, host => new AutoPlayer(host));
+        game.RunFrames();
+        var camera = game.Host.Scene.FindFirst<Camera>()!;
+        var enemies = game.Host.Scene.FindAll<Enemy>().Select(e => (Enemy: e, Parts: e.SceneObject.GetComponentsInChildren<MeshRenderer>())).ToArray();
+        Assert.NotEmpty(enemies);
+        var inTheWayFor = new int[enemies.Length];
+        var checkedFrames = 0;
+
+        // A fade takes a tenth of a second: an enemy in the way for that long is see-through.
+        const int settled = 7;
+        for (var frame = 0; frame < 60 * 150 && game.State == EGamestate.Game; frame++)
+        {
+            game.RunFrames();
+            if (game.Player is not { } player) continue;
+            var chair = ScreenBox.Of(camera, BoundsOf(player.SceneObject.GetComponentsInChildren<MeshRenderer>()), Screen);
+            for (var i = 0; i < enemies.Length; i++)
+            {
+                var other = ScreenBox.Of(camera, BoundsOf(enemies[i].Parts), Screen);
+                inTheWayFor[i] = other.Seen && other.Depth < chair.Depth && other.Overlaps(chair) ? inTheWayFor[i] + 1 : 0;
+                if (inTheWayFor[i] < settled) continue;
+                checkedFrames++;
+                Assert.True(enemies[i].Parts.All(r => r.Opacity <= ChairSightLine.SeeThroughOpacity + 1e-3f),
+                    $"{game.Seconds:F2} s: {enemies[i].Enemy.SceneObject.Name}, on the screen at {other}, has stood over the player's chair for {inTheWayFor[i]} frames at opacity {enemies[i].Parts[0].Opacity:F2}");
+            }
+        }
+        Assert.True(checkedFrames > 0, "no enemy came between the camera and the player's chair: the ride checked nothing");
+    }
+
+    private static Bounds BoundsOf(IEnumerable<MeshRenderer> parts) => parts.Select(r => r.WorldBounds).Aggregate((a, b) => a.Encapsulate(b));
 }
