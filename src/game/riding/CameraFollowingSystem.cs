@@ -28,7 +28,7 @@ public sealed class CameraFollowingSystem : GameSystem, IIniting, IUpdating, IFi
     private float _maxRotationY = 12f;
 
     /// <summary>After a throw the kept height and distance grow by this factor: the crash, the chair and the body all in view.</summary>
-    private float _crashViewScale = 1.6f;
+    private float _crashViewScale = 1.1f;
 
     private Transform _camera = null!;
     private Transform _player = null!;
