@@ -19,8 +19,9 @@ internal sealed class WorldBuilder
     /// <summary>Height above the ground (world units) at which a shadow has faded out.</summary>
     public const float ShadowFadeHeight = 4f;
 
-    private readonly List<Box> grounds = new();
-    private readonly List<Box> casters = new();
+    private readonly List<Bounds> grounds = new();
+    private readonly List<Bounds> casters = new();
+    private readonly List<SeeThrough> seeThrough = new();
 
     public GeometryBatch Opaque { get; } = new();
     public GeometryBatch Translucent { get; } = new();
@@ -69,17 +70,18 @@ internal sealed class WorldBuilder
         Shadows.Clear();
         grounds.Clear();
         casters.Clear();
+        seeThrough.Clear();
         DrawnCount = 0;
         CulledCount = 0;
 
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var color = r.MainColor;
+            var color = r.DrawnColor;
             if (color.A <= 0.004f) continue;
             var shape = PrimitiveShape.Of(r.Primitive);
             var world = r.Transform.LocalToWorld;
-            var box = Box.Of(shape, world);
+            var box = Bounds.Of(shape.HalfExtents, world);
 
             if (r.CastsBlobShadow) casters.Add(box);
             else if (color.A >= 1f && box.Half.X >= MinGroundHalfWidth && box.Half.Z >= MinGroundHalfWidth) grounds.Add(box);
@@ -90,14 +92,19 @@ internal sealed class WorldBuilder
                 continue;
             }
             DrawnCount++;
-            var target = color.A >= 1f ? Opaque : Translucent;
-            target.Add(shape, world, Rgba8.From(color), r.Unlit);
+            if (color.A >= 1f) Opaque.Add(shape, world, Rgba8.From(color), r.Unlit);
+            else seeThrough.Add(new SeeThrough(r, world, Vector3.Dot(world.Translation - view.Position, view.Forward)));
         }
+
+        // Blended layers are drawn without depth writes, so the order decides what shows in front: farthest first.
+        seeThrough.Sort(FarthestFirst);
+        foreach (var s in seeThrough)
+            Translucent.Add(PrimitiveShape.Of(s.Renderer.Primitive), s.World, Rgba8.From(s.Renderer.DrawnColor), s.Renderer.Unlit);
 
         foreach (var caster in casters) AddShadow(caster, view);
     }
 
-    private void AddShadow(Box caster, in CameraView view)
+    private void AddShadow(Bounds caster, in CameraView view)
     {
         var bottom = caster.Centre.Y - caster.Half.Y;
         float? ground = null;
@@ -126,18 +133,7 @@ internal sealed class WorldBuilder
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    /// <summary>A world-space axis-aligned box.</summary>
-    private readonly record struct Box(Vector3 Centre, Vector3 Half)
-    {
-        public static Box Of(PrimitiveShape shape, in Matrix4x4 m)
-        {
-            // Row-vector matrix: each local axis maps to a row; the box's extent along a world axis sums their reach.
-            var e = shape.HalfExtents;
-            var half = new Vector3(
-                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
-            return new Box(m.Translation, half);
-        }
-    }
+    private readonly record struct SeeThrough(MeshRenderer Renderer, Matrix4x4 World, float Depth);
+
+    private static readonly IComparer<SeeThrough> FarthestFirst = Comparer<SeeThrough>.Create(static (a, b) => b.Depth.CompareTo(a.Depth));
 }

@@ -88,4 +88,48 @@ public class WorldBuilderTests
         Assert.Equal(expectedAlpha, chunk.Colors[0].A, 0);
         Assert.Equal(0, chunk.Colors[1].A);
     }
+
+    public static TheoryData<float, float, string> Opacities => new()
+    {
+        // colour alpha, opacity, batch the renderer lands in
+        { 1f, 1f, "opaque" },
+        { 1f, 0.3f, "see-through" },
+        { 0.5f, 1f, "see-through" },
+        { 1f, 0f, "none" },
+        { 1f, 2f, "opaque" },
+        { 1f, float.NaN, "opaque" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Opacities))]
+    public void Opacity_ScalesTheDrawnAlpha_WithoutTouchingTheColour(float alpha, float opacity, string expected)
+    {
+        var builder = new WorldBuilder();
+        var r = Renderer(Primitive.Box, new Vector3(0, 1, 5), Vector3.One, Color.Red.WithAlpha(alpha));
+        r.Opacity = opacity;
+        builder.Build([r], View);
+
+        var box = PrimitiveShape.Of(Primitive.Box).VertexCount;
+        Assert.Equal(expected == "opaque" ? box : 0, builder.Opaque.VertexCount);
+        Assert.Equal(expected == "see-through" ? box : 0, builder.Translucent.VertexCount);
+        Assert.Equal(alpha, r.MainColor.A);
+        if (expected == "see-through")
+            Assert.InRange(builder.Translucent.Chunks[0].Colors[0].A, 255 * alpha * opacity - 1, 255 * alpha * opacity + 1);
+    }
+
+    [Fact]
+    public void SeeThroughRenderers_AreLaidFarthestFirst_WhateverTheirOrderInTheScene()
+    {
+        // Drawn without depth writes, a near one laid first would be painted over by one behind it.
+        var builder = new WorldBuilder();
+        var near = Renderer(Primitive.Box, new Vector3(0, 1, 2), Vector3.One, Color.Red.WithAlpha(0.5f));
+        var middle = Renderer(Primitive.Box, new Vector3(0, 1, 8), Vector3.One, Color.Green.WithAlpha(0.5f));
+        var far = Renderer(Primitive.Box, new Vector3(0, 1, 20), Vector3.One, Color.Blue.WithAlpha(0.5f));
+        builder.Build([near, far, middle], View);
+
+        var box = PrimitiveShape.Of(Primitive.Box).VertexCount;
+        var chunk = builder.Translucent.Chunks[0];
+        var laid = Enumerable.Range(0, 3).Select(i => chunk.Positions.Skip(i * box).Take(box).Average(p => p.Z)).ToArray();
+        Assert.Equal([20f, 8f, 2f], laid.Select(z => MathF.Round(z)));
+    }
 }

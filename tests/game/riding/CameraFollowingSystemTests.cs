@@ -103,6 +103,42 @@ public class CameraFollowingSystemTests
     }
 
     [Fact]
+    public void AfterAThrow_TheCameraStandsFartherBack_AndNoLowerThanAtTheCrash_UntilTheRespawn()
+    {
+        var (run, chair, camera) = Start();
+        var crashView = new CameraFollowingSystem().CrashViewScale;
+        run.Seconds(1f);
+        var body = chair.Ragdoll;
+        var atTheCrash = body.Position;
+        run.Events.OnPlayerFell!.Invoke();
+
+        // The body is thrown up and ahead, then drops off the edge of the course, 8 below the road.
+        body.SetParent(null);
+        for (var i = 0; i < 50; i++)
+        {
+            body.Position += new Vector3(0f, 0.06f, 0.06f);
+            run.Seconds(Step);
+        }
+        Assert.Equal(body.Position.Y + 2.4f * crashView, camera.Position.Y, 1);
+        for (var i = 0; i < 100; i++)
+        {
+            body.Position += new Vector3(0f, -0.12f, 0.02f);
+            run.Seconds(Step);
+            Assert.True(camera.Position.Y >= atTheCrash.Y + 2.4f * crashView - 0.01f, $"the camera sank to {camera.Position.Y:F2} with the body at {body.Position.Y:F2}");
+        }
+        run.Seconds(1f);
+        Assert.Equal(atTheCrash.Y + 2.4f * crashView, camera.Position.Y, 2);
+        Assert.Equal(body.Position.Z - 6f * crashView, camera.Position.Z, 1);
+
+        // A fresh rider: the usual height and distance again.
+        var fresh = TestChairs.Player(new Vector3(0f, 0f, 40f));
+        run.Host.Scene.Add(fresh.SceneObject);
+        run.Events.OnPlayerRespawned!.Invoke(fresh);
+        run.Seconds(3f);
+        Assert.Equal(new Vector3(0f, 0.6f + 2.4f, 40f - 6f), camera.Position, new ToleranceComparer(0.02f));
+    }
+
+    [Fact]
     public void AScene_WithoutAPlayer_FailsToStart()
     {
         var scene = new RidingScene();

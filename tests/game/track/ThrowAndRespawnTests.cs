@@ -60,7 +60,9 @@ public class ThrowAndRespawnTests
         var levelAtTheCrash = (run.Level.Position, run.Level.Rotation);
         Assert.Equal(360f - Heading, run.Level.EulerAngles.Y, 1);
 
-        // The throw: the rider's body leaves the chair, its limbs stay on it, the camera goes with the body.
+        // The throw: the rider's body leaves the chair, its limbs stay on it, the camera goes with the body,
+        // farther back and higher (the crash view).
+        var crashView = cameraOffset * run.Host.Scene.FindFirst<CameraFollowingSystem>()!.CrashViewScale;
         var farthest = 0f;
         var waited = run.RunUntil(() => respawned is not null, RespawnDelayFrames + 5, () =>
         {
@@ -69,7 +71,7 @@ public class ThrowAndRespawnTests
             rider.AssertLimbsHeld();
             if (rider.Gap < 1.5f) return;
             Assert.All(seatJoints, j => Assert.True(j == null, $"{j} still holds"));
-            AssertCameraFollows(run.Camera.Position, cameraOffset, chair.Ragdoll.Position);
+            AssertCameraFollows(run.Camera.Position, crashView, chair.Ragdoll.Position);
         });
         Assert.True(farthest > rider.SeatedGap + 1.5f, $"the rider got only {farthest - rider.SeatedGap:F2} from its seat");
         Assert.InRange(waited, RespawnDelayFrames - 2, RespawnDelayFrames + 2);
