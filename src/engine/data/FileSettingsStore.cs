@@ -22,6 +22,8 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Far above any document the game writes (a few hundred bytes); a larger file is not one of ours.</summary>
     public const long MaxFileBytes = 16L << 20;
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly ILogger log;
     private readonly TimeProvider clock;
@@ -87,7 +89,9 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string?>>(bytes);
+            // Editors on some systems begin a UTF-8 file with a byte-order mark; the document after it is ours.
+            var start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string?>>(bytes.AsSpan(start));
             if (parsed is null) throw new JsonException("the document is null");
             foreach (var (key, value) in parsed) values[key] = value ?? "";
         }
