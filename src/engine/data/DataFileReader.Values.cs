@@ -35,6 +35,7 @@ internal sealed partial class DataFileReader
             var value = ReadValue(property.Value, field.FieldType, at);
             if (FieldBounds.Of(field) is { } bounds) CheckBounds(bounds, value, property.Value, at);
             if (NamesResourceFolder(field)) CheckResourceFolder(value, property.Value, at);
+            CheckRequiredEntries(field, value, property.Value, at);
             field.SetValue(target, value);
             QueueChecks(field, value, at);
         }
