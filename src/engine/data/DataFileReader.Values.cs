@@ -119,6 +119,9 @@ internal sealed partial class DataFileReader
                 TypeCode.UInt64 => value.TryGetUInt64(out var ul) ? ul : null,
                 _ => null,
             };
+            if (number is float single && !FieldBounds.InAuthoredRange(single)
+                || number is double real && !FieldBounds.InAuthoredRange(real))
+                throw Fail(jsonPath, FieldBounds.AuthoredRangeText(JsonText.TypeName(type)), value);
             if (number is not null) return number;
         }
         // A number refused by a float or double field is one out of its range.
