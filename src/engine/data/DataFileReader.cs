@@ -21,6 +21,7 @@ internal sealed partial class DataFileReader : IDisposable
     private readonly AssetLibrary library;
     private readonly JsonDocument document;
     private readonly Dictionary<string, List<SceneObject>> objectsByPath = new(StringComparer.Ordinal);
+    private int objectCount;
     private readonly Dictionary<SceneObject, string> pathOfObject = new(ReferenceEqualityComparer.Instance);
     // Merge: an override of a placed template, which sets nested plain objects field by field instead of replacing them.
     private readonly List<(object Target, JsonElement Fields, string JsonPath, bool Merge)> pendingFields = new();
@@ -101,6 +102,8 @@ internal sealed partial class DataFileReader : IDisposable
         var obj = new SceneObject(name);
         var path = parentPath is null ? name : $"{parentPath}/{name}";
         Register(obj, path);
+        objectCount++;
+        CheckObjectCount(jsonPath);
         ReadObjectParts(obj, keys, jsonPath, path);
         return obj;
     }
@@ -188,6 +191,14 @@ internal sealed partial class DataFileReader : IDisposable
     {
         var name = String(className, jsonPath);
         return library.Types.TryResolve(name, baseType, out var type, out var expected) ? type : throw Fail(jsonPath, expected, className);
+    }
+
+    /// <summary>Refuses the file once it has made more objects than <see cref="AssetLibrary.MaxObjectsPerFile"/>.</summary>
+    private void CheckObjectCount(string jsonPath)
+    {
+        if (objectCount > AssetLibrary.MaxObjectsPerFile)
+            throw new SceneDataException(File, jsonPath, $"at most {AssetLibrary.MaxObjectsPerFile} objects in one file, placed copies included",
+                $"{objectCount} by here");
     }
 
     private void Register(SceneObject obj, string path)
