@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Foamride.Engine.Platform;
 
 namespace Foamride.Engine.Data;
 
@@ -17,6 +18,9 @@ internal sealed partial class DataFileReader : IDisposable
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    /// <summary>Far above any scene, level or template (the largest shipped is tens of kilobytes).</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     private readonly AssetLibrary library;
     private readonly JsonDocument document;
@@ -39,7 +43,8 @@ internal sealed partial class DataFileReader : IDisposable
     public static DataFileReader Open(AssetLibrary library, string file, string fullPath)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(fullPath); }
+        // Only a regular file is opened (a named pipe passes File.Exists and would block the read), and only up to a size.
+        try { text = RegularFile.ReadAllText(fullPath, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneDataException(file, "$", "a readable file", e.Message, e);

@@ -82,7 +82,8 @@ public sealed class AnalyticsStandIn : IAnalytics
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line + "\n");
+                // Never blocks: a named pipe at the name is refused, not waited on.
+                RegularFile.AppendAllBytes(FilePath, Encoding.UTF8.GetBytes(line + "\n"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

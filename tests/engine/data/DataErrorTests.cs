@@ -108,6 +108,22 @@ public sealed class DataErrorTests : IDisposable
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    /// <summary>A named pipe passes File.Exists; opened to read it would wait for a writer for ever.</summary>
+    [Theory]
+    [InlineData("templates/pipe.json", "'Prop': {'template': 'templates/pipe.json'}")]
+    [InlineData("config/pipe.json", "'Config': {'asset': 'config/pipe.json'}")]
+    public async Task ADataFileThatIsANamedPipe_IsRefusedUnopened_NamingTheFile(string pipe, string field)
+    {
+        Platform.RegularFileTests.MakeFifo(Path.Combine(root, pipe));
+        Write(Case, Showcase(field));
+
+        var error = await Assert.ThrowsAsync<SceneDataException>(() =>
+            Task.Run(() => Library().ReadObjects(Case)).WaitAsync(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal((pipe, "$"), (error.File, error.JsonPath));
+        Assert.Contains("a named pipe", error.Found, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../escape.json")]
     [InlineData("/etc/hostname")]

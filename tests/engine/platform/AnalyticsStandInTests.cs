@@ -35,15 +35,18 @@ public class AnalyticsStandInTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'won'"));
     }
 
-    [Fact]
-    public void UnwritableFile_IsLoggedAsAnError_AndTheGameGoesOn()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")] // opening one to write would wait for a reader
+    public async Task UnwritableFile_IsLoggedAsAnError_AndTheGameGoesOn(string kind)
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.File("analytics.jsonl")); // a folder where the file should be
+        if (kind == "folder") Directory.CreateDirectory(folder.File("analytics.jsonl")); // a folder where the file should be
+        else RegularFileTests.MakeFifo(folder.File("analytics.jsonl"));
         var log = new LogCapture();
         var analytics = AnalyticsStandIn.InDataFolder(folder.Path, log.CreateLogger("Foamride"), new FakeTimeProvider(At));
 
-        analytics.GameStarted("3");
+        await Task.Run(() => analytics.GameStarted("3")).WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
     }
