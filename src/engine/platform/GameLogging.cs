@@ -4,6 +4,8 @@ using Microsoft.Extensions.Logging;
 using Serilog;
 using Serilog.Core;
 using Serilog.Events;
+using Serilog.Formatting;
+using Serilog.Formatting.Display;
 
 namespace Foamride.Engine.Platform;
 
@@ -18,6 +20,13 @@ public static class GameLogging
     public const string LogFileName = "foamride.log";
     public const long FileSizeLimitBytes = 1L << 20;
     public const int RetainedFiles = 3;
+
+    /// <summary>
+    /// The longest line the file keeps, in characters, the exception's stack trace included (a few thousand);
+    /// past it the line is cut with a mark, so one line holding a huge value (an app id, a button name read from a
+    /// file) cannot fill the disk past the size cap in one go.
+    /// </summary>
+    public const int MaxLineChars = 16 * 1024;
 
     /// <summary>
     /// A logger factory writing to the console (all levels on standard error, so standard output stays the
@@ -42,9 +51,8 @@ public static class GameLogging
             file = new LoggerConfiguration()
                 .MinimumLevel.Information()
                 .Enrich.With(new LineFields(clock))
-                .WriteTo.Fallible(sinks => sinks.File(path,
-                    outputTemplate: "{Time} {LevelName} {SourceContext:l}: {Message:l}{NewLine}{Exception}",
-                    formatProvider: CultureInfo.InvariantCulture,
+                .WriteTo.Fallible(sinks => sinks.File(new CutLines(new MessageTemplateTextFormatter(
+                        "{Time} {LevelName} {SourceContext:l}: {Message:l}{NewLine}{Exception}", CultureInfo.InvariantCulture)), path,
                     fileSizeLimitBytes: fileSizeLimitBytes,
                     rollOnFileSizeLimit: true,
                     retainedFileCountLimit: RetainedFiles,
@@ -89,6 +97,26 @@ public static class GameLogging
                 LogEventLevel.Error => "error",
                 _ => "critical",
             }));
+        }
+    }
+
+    /// <summary>Formats a line as <paramref name="inner"/> does, cut at <see cref="MaxLineChars"/> with a mark of what was left out.</summary>
+    private sealed class CutLines(ITextFormatter inner) : ITextFormatter
+    {
+        public void Format(LogEvent logEvent, TextWriter output)
+        {
+            var line = new StringWriter(CultureInfo.InvariantCulture);
+            inner.Format(logEvent, line);
+            var text = line.GetStringBuilder();
+            if (text.Length <= MaxLineChars + Environment.NewLine.Length)
+            {
+                output.Write(text);
+                return;
+            }
+            var body = text.Length - (text.ToString(text.Length - Environment.NewLine.Length, Environment.NewLine.Length) == Environment.NewLine ? Environment.NewLine.Length : 0);
+            output.Write(text.ToString(0, MaxLineChars));
+            output.Write($" [line cut: {body - MaxLineChars} more characters]");
+            output.Write(Environment.NewLine);
         }
     }
 
