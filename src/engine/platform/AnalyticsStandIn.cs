@@ -10,7 +10,7 @@ namespace Foamride.Engine.Platform;
 /// Stands in for the publisher's analytics: each report is one JSON line appended to <c>analytics.jsonl</c>
 /// in the data folder, and logged. <c>{"event":"started","level":"1","time":"..."}</c> and
 /// <c>{"event":"finished","won":true,"score":0,"level":"1","time":"...", extra...}</c>; times are UTC.
-/// A report that cannot be written is logged as an error and the game carries on. An extra property named
+/// A report that cannot be written is logged (as an error, once while writing keeps failing) and the game carries on. An extra property named
 /// like a fixed one is left out (and logged) rather than written twice.
 /// </summary>
 public sealed class AnalyticsStandIn : IAnalytics
@@ -34,6 +34,7 @@ public sealed class AnalyticsStandIn : IAnalytics
     private readonly TimeProvider clock;
     private readonly Lock gate = new();
     private readonly long rollBytes;
+    private bool failing;
 
     /// <param name="filePath">Where to append the lines; null only logs them.</param>
     public AnalyticsStandIn(ILogger log, TimeProvider clock, string? filePath) : this(log, clock, filePath, RollBytes)
@@ -106,8 +107,13 @@ public sealed class AnalyticsStandIn : IAnalytics
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.LogError("Analytics: the report could not be written to {Path}: {Reason}", FilePath, e.Message);
+                // Said once (a full disk fails every report after it), and again only after writing worked meanwhile.
+                if (!failing) log.LogError("Analytics: the report could not be written to {Path}: {Reason}; later reports are only logged until it can be.", FilePath, e.Message);
+                failing = true;
+                return;
             }
+            if (failing) log.LogInformation("Analytics: reports are written to {Path} again.", FilePath);
+            failing = false;
         }
     }
 

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Serilog;
 using Serilog.Core;
 using Serilog.Events;
+using Serilog.Extensions.Logging;
 using Serilog.Formatting;
 using Serilog.Formatting.Display;
 
@@ -73,7 +74,7 @@ public static class GameLogging
                 builder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
                 builder.AddSimpleConsole(o => o.SingleLine = true);
             }
-            if (file is not null) builder.AddSerilog(file, dispose: true);
+            if (file is not null) builder.AddProvider(new ClosingQuietly(new SerilogLoggerProvider(file, dispose: true)));
         });
         if (problem is not null)
             factory.CreateLogger("Foamride").LogWarning("The log file {Path} cannot be written ({Reason}); this run logs to the console only.", path, problem.TrimEnd('.'));
@@ -117,6 +118,26 @@ public static class GameLogging
             output.Write(text.ToString(0, MaxLineChars));
             output.Write($" [line cut: {body - MaxLineChars} more characters]");
             output.Write(Environment.NewLine);
+        }
+    }
+
+    /// <summary>
+    /// Closing the file writes out what its writer still holds; on a full disk that fails, and logging must never
+    /// end the game (the failure was said when the line did not fit).
+    /// </summary>
+    private sealed class ClosingQuietly(ILoggerProvider inner) : ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => inner.CreateLogger(categoryName);
+
+        public void Dispose()
+        {
+            try
+            {
+                inner.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 

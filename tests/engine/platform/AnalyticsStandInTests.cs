@@ -69,7 +69,8 @@ public class AnalyticsStandInTests
         var analytics = AnalyticsStandIn.InDataFolder(folder.Path, log.CreateLogger("Foamride"), new FakeTimeProvider(At));
 
         await Task.Run(() => analytics.GameStarted("3")).WaitAsync(TimeSpan.FromSeconds(10));
+        analytics.GameFinished(false, 0f, "3"); // said once, not at every report
 
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
     }
 }
