@@ -120,6 +120,24 @@ public sealed class HostileDataTests(BuildCopy build) : IClassFixture<BuildCopy>
         else Assert.Contains("State changed to Game!", result.Errors);
     }
 
+    [Fact]
+    public void AHugeButtonNameInAnInputScript_IsCutInTheLogAndOnTheConsole_NotWrittenWhole()
+    {
+        var script = Path.Combine(dataDir, "huge-click.jsonl");
+        File.WriteAllText(script, $"{{\"frame\":5,\"click\":\"{new string('n', 20_000_000)}\"}}\n");
+
+        var result = Play("--frames", "30", "--input", script);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}");
+        var mark = new System.Text.RegularExpressions.Regex(@" \[line cut: \d+ more characters\]$");
+        var console = Assert.Single(result.Errors.Split('\n'), l => l.Contains("no active UI object is named", StringComparison.Ordinal));
+        Assert.Matches(mark, console);
+        var logged = Assert.Single(GameProcess.LogText(dataDir).Split('\n'), l => l.Contains("no active UI object is named", StringComparison.Ordinal));
+        Assert.Matches(mark, logged);
+        Assert.All(new[] { console, logged }, l => Assert.InRange(l.Length, 16 * 1024, 17 * 1024));
+        Assert.InRange(new FileInfo(Path.Combine(dataDir, "foamride.log")).Length, 1, 1 << 20);
+    }
+
     private GameProcess.Result Play(params string[] args) =>
         GameProcess.Run(build.Folder, Limit, ["--headless", "--data-dir", dataDir, .. args]);
 

@@ -66,16 +66,18 @@ public static class GameLogging
         {
             problem = e.Message;
         }
-        var factory = LoggerFactory.Create(builder =>
+        var factory = LoggerFactory.Create(builder => builder.SetMinimumLevel(LogLevel.Information));
+        // Added to the factory itself, not through its builder, so that disposing the factory disposes them (in this order).
+        if (console)
         {
-            builder.SetMinimumLevel(LogLevel.Information);
-            if (console)
+            factory.AddProvider(new CutConsole(LoggerFactory.Create(consoleBuilder =>
             {
-                builder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
-                builder.AddSimpleConsole(o => o.SingleLine = true);
-            }
-            if (file is not null) builder.AddProvider(new ClosingQuietly(new SerilogLoggerProvider(file, dispose: true)));
-        });
+                consoleBuilder.SetMinimumLevel(LogLevel.Information);
+                consoleBuilder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+                consoleBuilder.AddSimpleConsole(o => o.SingleLine = true);
+            })));
+        }
+        if (file is not null) factory.AddProvider(new ClosingQuietly(new SerilogLoggerProvider(file, dispose: true)));
         if (problem is not null)
             factory.CreateLogger("Foamride").LogWarning("The log file {Path} cannot be written ({Reason}); this run logs to the console only.", path, problem.TrimEnd('.'));
         return factory;
@@ -98,6 +100,28 @@ public static class GameLogging
                 LogEventLevel.Error => "error",
                 _ => "critical",
             }));
+        }
+    }
+
+    /// <summary>A message cut at <see cref="MaxLineChars"/> with the same mark as the file's lines.</summary>
+    internal static string Cut(string message) =>
+        message.Length <= MaxLineChars ? message : $"{message[..MaxLineChars]} [line cut: {message.Length - MaxLineChars} more characters]";
+
+    /// <summary>The console's loggers (from their own factory, disposed with this provider), each message cut as the file's lines are.</summary>
+    private sealed class CutConsole(ILoggerFactory console) : ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Cutting(console.CreateLogger(categoryName));
+
+        public void Dispose() => console.Dispose();
+
+        private sealed class Cutting(Microsoft.Extensions.Logging.ILogger inner) : Microsoft.Extensions.Logging.ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => inner.BeginScope(state);
+
+            public bool IsEnabled(LogLevel logLevel) => inner.IsEnabled(logLevel);
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+                inner.Log(logLevel, eventId, state, exception, (s, e) => Cut(formatter(s, e)));
         }
     }
 
