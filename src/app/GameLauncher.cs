@@ -17,6 +17,9 @@ public static class GameLauncher
     public const int NoDisplay = DesktopRunner.NoDisplayExitCode;
     public const string SettingsFileName = "settings.json";
 
+    /// <summary>What a second copy of the game on a data folder in use says, in the log and in its window's title.</summary>
+    public const string SecondCopyNotice = "Another copy of Foamride is running on this data folder";
+
     /// <summary>Assemblies whose classes the scene files may name.</summary>
     private static readonly string[] GameAssemblies = ["Foamride.Engine", "Foamride.Records", "Foamride.Framework", "Foamride.Game"];
 
@@ -46,6 +49,10 @@ public static class GameLauncher
         }
         using var loggerFactory = GameLogging.Create(dataDir);
         var log = loggerFactory.CreateLogger("Foamride");
+        // Held for the whole run: a second copy on the same folder must not save over the first one's progress.
+        var secondCopy = DataFolderLock.TryTake(dataDir, out var folderLock) == DataFolderLock.Outcome.InUse;
+        using var _ = folderLock;
+        if (secondCopy) log.LogWarning("{Notice}: {DataFolder}. This copy keeps progress in memory only; what it wins is not saved.", SecondCopyNotice, dataDir);
         try
         {
             // A level file played on its own keeps everything it would store in memory: the player's progress,
@@ -56,7 +63,7 @@ public static class GameLauncher
                 Seed = options.Seed,
                 Clock = options.Headless ? new VirtualClock(TimeProvider.System.GetUtcNow()) : TimeProvider.System,
                 LoggerFactory = loggerFactory,
-                Settings = alone ? new MemorySettingsStore() : new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log),
+                Settings = alone ? new MemorySettingsStore() : new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log, readOnly: secondCopy),
             });
             if (!alone)
             {
@@ -93,7 +100,7 @@ public static class GameLauncher
             var exitCode = 0;
             if (options.Headless) HeadlessRunner.Run(host, options.Frames);
             else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
-                options.Mute, options.Screenshot, options.Frames, options.Bench));
+                options.Mute, options.Screenshot, options.Frames, options.Bench, secondCopy ? SecondCopyNotice + ": progress is not saved" : null));
             if (options.UiDump is { } dump && !TryWriteUiDump(host, dump, log)) return DataError;
             return exitCode;
         }

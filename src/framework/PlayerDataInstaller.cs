@@ -49,13 +49,27 @@ public sealed class PlayerDataInstaller : Component, IStartCallback
 
     public void Save() => Host.Settings.Save(data, saveKey);
 
-    private static PlayerData Completed(PlayerData read)
+    private PlayerData Completed(PlayerData read)
     {
         read.BoughtItems ??= new BoughtItems();
         read.BoughtItems.BoughtItemsID ??= new List<string>();
         read.BoughtItems.BoughtItemsID.RemoveAll(static id => id is null);
         read.LevelsInfo ??= new LevelsInfo();
+        RepairWonCount(read.LevelsInfo);
         return read;
+    }
+
+    /// <summary>
+    /// A won count below 0 or past <see cref="LevelsInfo.MaxCompletedLevelsCount"/> (an edited save) would show
+    /// as "LEVEL -1" and could wrap at the next win; it is brought into range, and the next save keeps that.
+    /// </summary>
+    private void RepairWonCount(LevelsInfo info)
+    {
+        var repaired = Math.Clamp(info.CompletedLevelsCount, 0, LevelsInfo.MaxCompletedLevelsCount);
+        if (repaired == info.CompletedLevelsCount) return;
+        Host.Log.LogWarning("Saved won count {Saved} is outside 0..{Max}; progress goes on from {Repaired}.",
+            info.CompletedLevelsCount, LevelsInfo.MaxCompletedLevelsCount, repaired);
+        info.CompletedLevelsCount = repaired;
     }
 
     private string SetAside(ISettingsStore store)

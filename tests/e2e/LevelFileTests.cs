@@ -47,8 +47,9 @@ public sealed class LevelFileTests : IDisposable
         Assert.Contains("State changed to Victory!", result.Errors);
         Assert.Contains("LEVEL 1", Texts(dump));
         Assert.Equal(Progress, File.ReadAllText(Path.Combine(dataDir, "settings.json")));
-        // Nothing but the log is written beside the progress: no reports, no settings of the stand-ins.
-        Assert.Equal(["foamride.log", "settings.json"], Directory.GetFiles(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // Nothing but the log (and the lock every run takes on its data folder) is written beside the progress:
+        // no reports, no settings of the stand-ins.
+        Assert.Equal(["foamride.lock", "foamride.log", "settings.json"], Directory.GetFiles(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -87,11 +87,13 @@ public sealed class SettingsFileTests : IDisposable
     public void ATemporaryFileLeftByAKilledSave_IsRemovedAtStart_AndTheSavedProgressIsRead()
     {
         WriteSettings(new Dictionary<string, string> { ["saveKey"] = SavedProgress });
+        // The name a save of an earlier build left, and one a killed process of this build left.
         File.WriteAllText(Settings + ".tmp", """{"saveKey":"{\"BoughtItems\":{\"Bou""");
+        File.WriteAllText(Settings + ".31337.tmp", """{"saveKey":"{\"BoughtItems\":{\"Bou""");
 
         Start();
 
-        Assert.False(File.Exists(Settings + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dataDir, "settings.json*.tmp"));
         Assert.Equal(SavedProgress, ReadSettings()["saveKey"]);
     }
 

@@ -65,14 +65,14 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
                 Assert.True(found == confirmed || found == confirmed + 1,
                     $"{context}: the file holds value {found}; the writer had confirmed {confirmed} (so {confirmed} or {confirmed + 1} are whole values it may hold)");
                 if (found == confirmed + 1) newValues++;
-                if (File.Exists(path + ".tmp")) temporaryLeft++;
+                if (Temporaries(folder).Length > 0) temporaryLeft++;
                 expected = found;
             }
             // A last start only reads: it finds the last value and leaves no temporary file behind.
             var (last, exitCode) = RunWriter(path, null, "--read");
             Assert.Equal(0, exitCode);
             Assert.Equal($"read {expected}", Assert.Single(last));
-            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Empty(Temporaries(folder));
             return new Tally(kills, writes, newValues, temporaryLeft, beforeLoad);
         }
         finally
@@ -80,6 +80,9 @@ public sealed class SettingsKillTests(ITestOutputHelper output)
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>Temporary files of saves (each process writes one of its own name, settings.json.PID.tmp).</summary>
+    private static string[] Temporaries(string folder) => Directory.GetFiles(folder, "settings.json*.tmp");
 
     /// <summary>The number of the whole value under "saveKey" in the file, -1 when there is no file; anything else fails.</summary>
     private static int ValueOnDisk(string path, string context)

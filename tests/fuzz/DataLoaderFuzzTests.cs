@@ -36,8 +36,10 @@ public sealed class DataLoaderFuzzTests(ITestOutputHelper output) : IDisposable
     {
         var files = CopyShippedAssets();
         var types = new TypeRegistry(GameAssemblies.Select(n => Assembly.Load(new AssemblyName(n))).ToArray());
-        var originals = files.ToDictionary(f => f, f => File.ReadAllText(Full(f)));
-        var vocabulary = new MutationVocabulary(ClassNames(), files);
+        var fixtures = WritePlacementFixtures();
+        var originals = files.Concat(fixtures).ToDictionary(f => f, f => File.ReadAllText(Full(f)));
+        // The fixtures are reached through placements and references; the damage itself goes to shipped files.
+        var vocabulary = new MutationVocabulary(ClassNames(), [.. files, .. fixtures], originals);
         // Undamaged, everything loads: otherwise every case below would only test one error.
         LoadAll(new AssetLibrary(root, types), files, files[0]);
 
@@ -122,6 +124,40 @@ public sealed class DataLoaderFuzzTests(ITestOutputHelper output) : IDisposable
             .Select(p => Path.GetRelativePath(root, p).Replace(Path.DirectorySeparatorChar, '/'))
             .OrderBy(p => p == SceneRegistry.GameScene ? 0 : 1).ThenBy(p => p, StringComparer.Ordinal)
             .ToList();
+    }
+
+    /// <summary>Past this depth a chain of templates is refused; the fixtures below reach past it.</summary>
+    private const int ChainLength = AssetLibrary.MaxTemplateDepth + 8;
+
+    /// <summary>
+    /// Templates for the placement mutations to reach (they place and name any data file, these too): a chain
+    /// deeper than the limit, a template placing itself, and one that doubles at each step. Undamaged, nothing
+    /// places them, so the shipped data still loads.
+    /// </summary>
+    private List<string> WritePlacementFixtures()
+    {
+        var written = new List<string>();
+        void Write(string file, string text)
+        {
+            File.WriteAllText(Full(file), text);
+            written.Add(file);
+        }
+
+        for (var i = 0; i < ChainLength; i++)
+        {
+            var next = i + 1 < ChainLength ? $", \"children\": [{{\"place\": \"templates/fuzz-chain-{i + 1}.json\", \"name\": \"Next\"}}]" : "";
+            Write($"templates/fuzz-chain-{i}.json", $"{{\"objects\": [{{\"name\": \"Chain {i}\"{next}}}]}}");
+        }
+        Write("templates/fuzz-self.json", "{\"objects\": [{\"name\": \"Self\", \"children\": [{\"place\": \"templates/fuzz-self.json\"}]}]}");
+        const int Doublings = 24;
+        for (var i = 0; i < Doublings; i++)
+        {
+            var next = i + 1 < Doublings
+                ? $", \"children\": [{{\"place\": \"templates/fuzz-double-{i + 1}.json\", \"name\": \"A\"}}, {{\"place\": \"templates/fuzz-double-{i + 1}.json\", \"name\": \"B\"}}]"
+                : "";
+            Write($"templates/fuzz-double-{i}.json", $"{{\"objects\": [{{\"name\": \"Double {i}\"{next}}}]}}");
+        }
+        return written;
     }
 
     /// <summary>Every component and asset class of the game by short name, abstract ones too.</summary>

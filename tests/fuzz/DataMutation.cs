@@ -21,10 +21,15 @@ public enum MutationKind
     ClassSwap,
     Placement,
     Reference,
+    Override,
+    ExtremeFinite,
 }
 
-/// <summary>Names the mutations draw on: the registered classes and the data files of the assets.</summary>
-public sealed record MutationVocabulary(IReadOnlyList<string> ClassNames, IReadOnlyList<string> Files);
+/// <summary>
+/// Names the mutations draw on: the registered classes, the data files of the assets and their undamaged texts
+/// (an override reaches into the template a piece places).
+/// </summary>
+public sealed record MutationVocabulary(IReadOnlyList<string> ClassNames, IReadOnlyList<string> Files, IReadOnlyDictionary<string, string> Texts);
 
 /// <summary>
 /// One mutation of a file's text, chosen by <see cref="Kind"/> and made reproducible by <see cref="Seed"/>.
@@ -37,6 +42,8 @@ public readonly record struct DataMutation(MutationKind Kind, int Seed)
 
     private static readonly string[] HugeNumbers = ["1e400", "-1e400", "1e39", "-3.5e38", "2147483648", "-9223372036854775809", "18446744073709551616", "1" + new string('0', 400), "4.9e-325"];
     private static readonly string[] NotNumbers = ["NaN", "Infinity", "-Infinity", "\"NaN\"", "\"Infinity\"", "nan", "1e", "--1", "0x10", ".5"];
+    // Finite, and far past any course or below any size: sizes, masses and speeds that overflow or divide the physics step.
+    private static readonly string[] ExtremeFiniteNumbers = ["3e38", "-3e38", "3.4028235e38", "1e-38", "-1e-38", "1e-7", "100001", "-2e5", "1e30", "1.4e-45"];
     private static readonly string[] OddNumbers = ["-1", "0", "-0.0", "1.5", "0.5", "256", "32", "-32768", "1e-50", "100000000"];
     private static readonly string[] EscapingPaths =
     [
@@ -118,6 +125,22 @@ public readonly record struct DataMutation(MutationKind Kind, int Seed)
                 splice = NotNumbers[random.Next(NotNumbers.Length)];
                 Replace(slots, random, IsNumber, JsonValue.Create(Marker));
                 break;
+            case MutationKind.ExtremeFinite:
+                splice = ExtremeFiniteNumbers[random.Next(ExtremeFiniteNumbers.Length)];
+                Replace(slots, random, IsNumber, JsonValue.Create(Marker));
+                break;
+            case MutationKind.Override:
+            {
+                // A placed piece gets an override of one field of its template, of whatever kind, with a value that may not fit it.
+                var placed = slots.Where(s => s.Node is JsonObject o && o["place"] is JsonValue v && v.GetValueKind() == JsonValueKind.String).ToList();
+                if (placed.Count == 0) return text;
+                var piece = (JsonObject)placed[random.Next(placed.Count)].Node!;
+                if (!vocabulary.Texts.TryGetValue((string)piece["place"]!, out var template)) return text;
+                if (OneTemplateField(template, random) is not { } field) return text;
+                (var value, splice) = OverrideValue(field.Value, random, vocabulary);
+                piece["overrides"] = new JsonObject { [field.Path] = new JsonObject { [field.Class] = new JsonObject { [field.Name] = value } } };
+                break;
+            }
             case MutationKind.OddNumber:
                 splice = OddNumbers[random.Next(OddNumbers.Length)];
                 Replace(slots, random, IsNumber, JsonValue.Create(Marker));
@@ -168,6 +191,54 @@ public readonly record struct DataMutation(MutationKind Kind, int Seed)
         }
         var written = Serialize(root);
         return splice is null ? written : written.Replace($"\"{Marker}\"", splice, StringComparison.Ordinal);
+    }
+
+    /// <summary>Some authored field of a component in a template: the object's path below the root ("." for it), the class, the field, its value.</summary>
+    private static (string Path, string Class, string Name, JsonNode? Value)? OneTemplateField(string template, Random random)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(template, documentOptions: ReadOptions); }
+        catch (JsonException) { return null; }
+        if (root?["objects"] is not JsonArray { Count: > 0 } objects || objects[0] is not JsonObject top) return null;
+        var found = new List<(string, string, string, JsonNode?)>();
+        void Visit(JsonObject obj, string path)
+        {
+            if (obj["components"] is JsonArray components)
+            {
+                foreach (var component in components.OfType<JsonObject>())
+                {
+                    if (component["class"] is not JsonValue cls || cls.GetValueKind() != JsonValueKind.String || component["fields"] is not JsonObject fields) continue;
+                    foreach (var (name, value) in fields) found.Add((path, (string)cls!, name, value));
+                }
+            }
+            if (obj["children"] is not JsonArray children) return;
+            foreach (var child in children.OfType<JsonObject>())
+                if (child["name"] is JsonValue name && name.GetValueKind() == JsonValueKind.String)
+                    Visit(child, path == "." ? (string)name! : $"{path}/{(string)name!}");
+        }
+        Visit(top, ".");
+        return found.Count == 0 ? null : found[random.Next(found.Count)];
+    }
+
+    /// <summary>The value an override sets: the template's own with a number made extreme, another kind, a reference, or null.</summary>
+    private static (JsonNode? Value, string? Splice) OverrideValue(JsonNode? original, Random random, MutationVocabulary vocabulary)
+    {
+        switch (random.Next(5))
+        {
+            case 0:
+            {
+                var copy = original?.DeepClone() ?? JsonValue.Create(1);
+                var slots = new List<Slot>();
+                var holder = new JsonArray(copy);
+                Collect(copy, holder, null, 0, slots);
+                Replace(slots, random, IsNumber, JsonValue.Create(Marker), fallback: s => ReferenceEquals(s.Node, copy));
+                return (holder[0]?.DeepClone(), ExtremeFiniteNumbers[random.Next(ExtremeFiniteNumbers.Length)]);
+            }
+            case 1: return (JsonValue.Create(Marker), HugeNumbers[random.Next(HugeNumbers.Length)]);
+            case 2: return (OtherKind(random), null);
+            case 3: return (new JsonObject { ["template"] = Pick(vocabulary.Files, random) }, null);
+            default: return (null, null);
+        }
     }
 
     private static string Pick(IReadOnlyList<string> names, Random random) => names.Count == 0 ? "" : names[random.Next(names.Count)];

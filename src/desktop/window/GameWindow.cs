@@ -47,7 +47,8 @@ internal sealed class GameWindow : IDisposable
     {
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        GraphicsProbe.OpenWindow(Math.Clamp(options.Width, 120, 16384), Math.Clamp(options.Height, 120, 16384), Title);
+        GraphicsProbe.OpenWindow(Math.Clamp(options.Width, 120, 16384), Math.Clamp(options.Height, 120, 16384),
+            options.Notice is { } notice ? $"{Title} - {notice}" : Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened; see the log above.");
         // Escape opens the quit question instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -12,6 +12,19 @@ public sealed class AssetLibrary : IResourceFolders
     /// <summary>Folder below the root that holds the resource folders.</summary>
     public const string ResourcesFolder = "resources";
 
+    /// <summary>
+    /// How many templates may be on the way to one another at once, placed or named by reference: a few dozen
+    /// is far past any course (the shipped data nests four deep), and a chain of thousands would otherwise
+    /// read every file into the stack until it overflows.
+    /// </summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>
+    /// The most objects one file may make, the copies of the templates it places included. Far above a level
+    /// (a few hundred); it stops templates that place the next one twice from doubling into billions.
+    /// </summary>
+    public const int MaxObjectsPerFile = 100_000;
+
     private readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Asset> assets = new(StringComparer.Ordinal);
     private readonly List<string> cachedByThisLoad = new();
@@ -89,6 +102,9 @@ public sealed class AssetLibrary : IResourceFolders
     {
         var full = Resolve(assetPath, fromFile, jsonPath);
         if (templates.TryGetValue(full, out var cached)) return cached;
+        if (templatesInProgress.Count >= MaxTemplateDepth)
+            throw new SceneDataException(fromFile, jsonPath, $"templates placing or naming each other at most {MaxTemplateDepth} deep",
+                $"the chain {string.Join(" -> ", templatesInProgress.Select(t => t.AssetPath).Append(assetPath))}");
         using var reader = DataFileReader.Open(this, assetPath, Existing(assetPath, fromFile, jsonPath, "an existing template file"));
         templatesInProgress.Add((full, assetPath));
         try

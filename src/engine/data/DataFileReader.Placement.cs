@@ -21,6 +21,7 @@ internal sealed partial class DataFileReader
         if (keys.TryGetValue("name", out var nameElement)) copy.Name = String(nameElement, JsonText.Property(jsonPath, "name"));
         var path = parentPath is null ? copy.Name : $"{parentPath}/{copy.Name}";
         RegisterTree(copy, path);
+        CheckObjectCount(jsonPath);
         foreach (var component in copy.GetComponentsInChildren<Component>(includeInactive: true)) componentSources[component] = (jsonPath, null);
 
         // The piece's pose is its own (defaults as for any object); the template root's pose is not used.
@@ -36,6 +37,7 @@ internal sealed partial class DataFileReader
     private void RegisterTree(SceneObject obj, string path)
     {
         Register(obj, path);
+        objectCount++;
         foreach (var child in obj.Transform.Children) RegisterTree(child.SceneObject, $"{path}/{child.SceneObject.Name}");
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
@@ -11,6 +12,7 @@ internal sealed partial class DataFileReader
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> RequiredCache = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> UniqueCache = new();
     private static readonly ConcurrentDictionary<FieldInfo, bool> ResourceFolderCache = new();
+    private static readonly ConcurrentDictionary<FieldInfo, bool> RequiredFieldCache = new();
 
     // Where each component of this file was authored: its entry, or the placement that copied it.
     private readonly Dictionary<Component, (string JsonPath, JsonElement? Fields)> componentSources = new(ReferenceEqualityComparer.Instance);
@@ -26,6 +28,21 @@ internal sealed partial class DataFileReader
                 fields is null ? "no fields" : "none");
         }
     }
+
+    /// <summary>
+    /// A required list is walked entry by entry by the code that needs it, so an empty place in it (a null
+    /// entry) is as much a missing value as the field left out.
+    /// </summary>
+    private void CheckRequiredEntries(FieldInfo field, object? value, JsonElement element, string jsonPath)
+    {
+        if (value is not IList items || element.ValueKind != JsonValueKind.Array || !IsRequired(field)) return;
+        for (var i = 0; i < items.Count; i++)
+            if (items[i] is null)
+                throw new SceneDataException(File, JsonText.Index(jsonPath, i), $"an entry in every place of the required list {field.Name}",
+                    JsonText.Describe(element[i]));
+    }
+
+    private static bool IsRequired(FieldInfo field) => RequiredFieldCache.GetOrAdd(field, static f => f.IsDefined(typeof(RequiredAttribute)));
 
     private static bool NamesResourceFolder(FieldInfo field) =>
         ResourceFolderCache.GetOrAdd(field, static f => f.IsDefined(typeof(ResourceFolderAttribute)));

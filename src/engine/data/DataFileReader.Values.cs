@@ -35,6 +35,7 @@ internal sealed partial class DataFileReader
             var value = ReadValue(property.Value, field.FieldType, at);
             if (FieldBounds.Of(field) is { } bounds) CheckBounds(bounds, value, property.Value, at);
             if (NamesResourceFolder(field)) CheckResourceFolder(value, property.Value, at);
+            CheckRequiredEntries(field, value, property.Value, at);
             field.SetValue(target, value);
             QueueChecks(field, value, at);
         }
@@ -119,6 +120,9 @@ internal sealed partial class DataFileReader
                 TypeCode.UInt64 => value.TryGetUInt64(out var ul) ? ul : null,
                 _ => null,
             };
+            if (number is float single && !FieldBounds.InAuthoredRange(single)
+                || number is double real && !FieldBounds.InAuthoredRange(real))
+                throw Fail(jsonPath, FieldBounds.AuthoredRangeText(JsonText.TypeName(type)), value);
             if (number is not null) return number;
         }
         // A number refused by a float or double field is one out of its range.

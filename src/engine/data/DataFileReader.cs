@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Foamride.Engine.Platform;
 
 namespace Foamride.Engine.Data;
 
@@ -18,9 +19,13 @@ internal sealed partial class DataFileReader : IDisposable
         AllowTrailingCommas = true,
     };
 
+    /// <summary>Far above any scene, level or template (the largest shipped is tens of kilobytes).</summary>
+    public const long MaxFileBytes = 16L << 20;
+
     private readonly AssetLibrary library;
     private readonly JsonDocument document;
     private readonly Dictionary<string, List<SceneObject>> objectsByPath = new(StringComparer.Ordinal);
+    private int objectCount;
     private readonly Dictionary<SceneObject, string> pathOfObject = new(ReferenceEqualityComparer.Instance);
     // Merge: an override of a placed template, which sets nested plain objects field by field instead of replacing them.
     private readonly List<(object Target, JsonElement Fields, string JsonPath, bool Merge)> pendingFields = new();
@@ -38,7 +43,8 @@ internal sealed partial class DataFileReader : IDisposable
     public static DataFileReader Open(AssetLibrary library, string file, string fullPath)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(fullPath); }
+        // Only a regular file is opened (a named pipe passes File.Exists and would block the read), and only up to a size.
+        try { text = RegularFile.ReadAllText(fullPath, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SceneDataException(file, "$", "a readable file", e.Message, e);
@@ -102,6 +108,8 @@ internal sealed partial class DataFileReader : IDisposable
         var obj = new SceneObject(name);
         var path = parentPath is null ? name : $"{parentPath}/{name}";
         Register(obj, path);
+        objectCount++;
+        CheckObjectCount(jsonPath);
         ReadObjectParts(obj, keys, jsonPath, path);
         return obj;
     }
@@ -190,6 +198,14 @@ internal sealed partial class DataFileReader : IDisposable
     {
         var name = String(className, jsonPath);
         return library.Types.TryResolve(name, baseType, out var type, out var expected) ? type : throw Fail(jsonPath, expected, className);
+    }
+
+    /// <summary>Refuses the file once it has made more objects than <see cref="AssetLibrary.MaxObjectsPerFile"/>.</summary>
+    private void CheckObjectCount(string jsonPath)
+    {
+        if (objectCount > AssetLibrary.MaxObjectsPerFile)
+            throw new SceneDataException(File, jsonPath, $"at most {AssetLibrary.MaxObjectsPerFile} objects in one file, placed copies included",
+                $"{objectCount} by here");
     }
 
     private void Register(SceneObject obj, string path)

@@ -22,19 +22,29 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Far above any document the game writes (a few hundred bytes); a larger file is not one of ours.</summary>
     public const long MaxFileBytes = 16L << 20;
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly ILogger log;
     private readonly TimeProvider clock;
+    private readonly bool readOnly;
     private bool warned;
     private bool writeFailed;
 
-    public FileSettingsStore(string path, ILogger log, TimeProvider? clock = null)
+    /// <param name="readOnly">
+    /// Read what is saved but never write the file or the folder (another copy of the game keeps its progress
+    /// there): progress lives in memory for the run; saying so is the caller's.
+    /// </param>
+    public FileSettingsStore(string path, ILogger log, TimeProvider? clock = null, bool readOnly = false)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
         this.clock = clock ?? TimeProvider.System;
+        this.readOnly = readOnly;
         WritePath = LinkedFile(Path) ?? Path;
+        if (readOnly) warned = true;
         Load();
+        if (readOnly) InMemoryOnly = true;
         if (InMemoryOnly) return;
         RemoveStaleTemporary();
         // Found out now rather than at the first save, so the player knows before playing.
@@ -52,7 +62,11 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Whether the store leaves its file alone for this run (it could not be read) and keeps progress in memory only.</summary>
     public bool InMemoryOnly { get; private set; }
 
-    private string TemporaryPath => WritePath + ".tmp";
+    /// <summary>
+    /// The file a save writes before renaming it over <see cref="WritePath"/>: a name of this process's own, so
+    /// no other process (a second copy of the game) can write into it or rename it into place half written.
+    /// </summary>
+    public string TemporaryPath => $"{WritePath}.{Environment.ProcessId}.tmp";
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -87,7 +101,9 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         try
         {
-            var parsed = JsonSerializer.Deserialize<Dictionary<string, string?>>(bytes);
+            // Editors on some systems begin a UTF-8 file with a byte-order mark; the document after it is ours.
+            var start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string?>>(bytes.AsSpan(start));
             if (parsed is null) throw new JsonException("the document is null");
             foreach (var (key, value) in parsed) values[key] = value ?? "";
         }
@@ -101,6 +117,12 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Moves a file that is not a settings document out of the way, under a name no earlier one has.</summary>
     private void SetAside(string reason)
     {
+        if (readOnly)
+        {
+            // The copy that owns the folder sets it aside; this one only starts from empty settings.
+            log.LogError("Settings file {Path} could not be read ({Reason}); this run starts from empty settings and leaves the file as it is.", Path, reason);
+            return;
+        }
         var stamp = clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{Path}.corrupt-{stamp}";
         try
@@ -129,15 +151,25 @@ public sealed class FileSettingsStore : ISettingsStore
         Warn($"{problem} The file is left as it is; this run keeps progress in memory only, and it is lost when the game ends.");
     }
 
-    /// <summary>A killed write leaves its temporary file; it is never a document to keep (the rename is the commit).</summary>
+    /// <summary>
+    /// A killed write leaves its temporary file (<c>settings.json.PID.tmp</c>, or <c>settings.json.tmp</c> from
+    /// earlier builds); it is never a document to keep, the rename is the commit. The caller holds the data
+    /// folder's lock, so no other process is writing one now.
+    /// </summary>
     private void RemoveStaleTemporary()
     {
         try
         {
-            if (File.Exists(TemporaryPath) || new FileInfo(TemporaryPath).LinkTarget is not null)
+            var folder = System.IO.Path.GetDirectoryName(WritePath)!;
+            var name = System.IO.Path.GetFileName(WritePath);
+            if (!Directory.Exists(folder)) return;
+            foreach (var stale in Directory.EnumerateFileSystemEntries(folder, name + ".*tmp"))
             {
-                File.Delete(TemporaryPath);
-                log.LogInformation("Removed {Temporary}, left by a save that did not finish.", TemporaryPath);
+                var middle = System.IO.Path.GetFileName(stale)[name.Length..^"tmp".Length];
+                if (middle != "." && !(middle.Length > 2 && middle[0] == '.' && middle[^1] == '.' && middle[1..^1].All(char.IsAsciiDigit))) continue;
+                if (Directory.Exists(stale)) continue;
+                File.Delete(stale);
+                log.LogInformation("Removed {Temporary}, left by a save that did not finish.", stale);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

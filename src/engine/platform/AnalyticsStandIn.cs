@@ -10,12 +10,22 @@ namespace Foamride.Engine.Platform;
 /// Stands in for the publisher's analytics: each report is one JSON line appended to <c>analytics.jsonl</c>
 /// in the data folder, and logged. <c>{"event":"started","level":"1","time":"..."}</c> and
 /// <c>{"event":"finished","won":true,"score":0,"level":"1","time":"...", extra...}</c>; times are UTC.
-/// A report that cannot be written is logged as an error and the game carries on. An extra property named
+/// A report that cannot be written is logged (as an error, once while writing keeps failing) and the game carries on. An extra property named
 /// like a fixed one is left out (and logged) rather than written twice.
 /// </summary>
 public sealed class AnalyticsStandIn : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>
+    /// Reports are kept like the log: past this size (about 6,000 races of some 160 bytes) the file becomes
+    /// <c>analytics_001.jsonl</c>, the one before that <c>analytics_002.jsonl</c>, and only <see cref="RetainedFiles"/>
+    /// files are kept, so years of play cannot fill the disk.
+    /// </summary>
+    public const long RollBytes = 1L << 20;
+
+    /// <summary>The current file and the rolled ones kept beside it.</summary>
+    public const int RetainedFiles = 3;
 
     private static readonly string[] FixedKeys = ["event", "won", "score", "level", "time"];
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -23,12 +33,20 @@ public sealed class AnalyticsStandIn : IAnalytics
     private readonly ILogger log;
     private readonly TimeProvider clock;
     private readonly Lock gate = new();
+    private readonly long rollBytes;
+    private bool failing;
 
     /// <param name="filePath">Where to append the lines; null only logs them.</param>
-    public AnalyticsStandIn(ILogger log, TimeProvider clock, string? filePath)
+    public AnalyticsStandIn(ILogger log, TimeProvider clock, string? filePath) : this(log, clock, filePath, RollBytes)
+    {
+    }
+
+    /// <summary>As the public constructor, with another size at which the file rolls over.</summary>
+    internal AnalyticsStandIn(ILogger log, TimeProvider clock, string? filePath, long rollBytes)
     {
         this.log = log;
         this.clock = clock;
+        this.rollBytes = rollBytes;
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
     }
 
@@ -82,14 +100,40 @@ public sealed class AnalyticsStandIn : IAnalytics
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                File.AppendAllText(FilePath, line + "\n");
+                var bytes = Encoding.UTF8.GetBytes(line + "\n");
+                RollIfFull(FilePath, bytes.Length);
+                // Never blocks: a named pipe at the name is refused, not waited on.
+                RegularFile.AppendAllBytes(FilePath, bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.LogError("Analytics: the report could not be written to {Path}: {Reason}", FilePath, e.Message);
+                // Said once (a full disk fails every report after it), and again only after writing worked meanwhile.
+                if (!failing) log.LogError("Analytics: the report could not be written to {Path}: {Reason}; later reports are only logged until it can be.", FilePath, e.Message);
+                failing = true;
+                return;
             }
+            if (failing) log.LogInformation("Analytics: reports are written to {Path} again.", FilePath);
+            failing = false;
         }
     }
+
+    /// <summary>When the next line would take the file past the roll size, the older files move up one and the file starts anew.</summary>
+    private void RollIfFull(string path, int adding)
+    {
+        var current = new FileInfo(path);
+        if (!current.Exists || current.Length == 0 || current.Length + adding <= rollBytes) return;
+        for (var n = RetainedFiles - 1; n >= 1; n--)
+        {
+            var older = Rolled(path, n);
+            if (n == RetainedFiles - 1) File.Delete(older);
+            else if (File.Exists(older)) File.Move(older, Rolled(path, n + 1), overwrite: true);
+        }
+        File.Move(path, Rolled(path, 1), overwrite: true);
+    }
+
+    /// <summary><c>analytics_001.jsonl</c> for 1, beside the file.</summary>
+    private static string Rolled(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}_{n:000}{Path.GetExtension(path)}");
 
     private void WriteValue(Utf8JsonWriter json, string key, object? value)
     {

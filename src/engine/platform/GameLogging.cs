@@ -4,6 +4,9 @@ using Microsoft.Extensions.Logging;
 using Serilog;
 using Serilog.Core;
 using Serilog.Events;
+using Serilog.Extensions.Logging;
+using Serilog.Formatting;
+using Serilog.Formatting.Display;
 
 namespace Foamride.Engine.Platform;
 
@@ -18,6 +21,13 @@ public static class GameLogging
     public const string LogFileName = "foamride.log";
     public const long FileSizeLimitBytes = 1L << 20;
     public const int RetainedFiles = 3;
+
+    /// <summary>
+    /// The longest line the file keeps, in characters, the exception's stack trace included (a few thousand);
+    /// past it the line is cut with a mark, so one line holding a huge value (an app id, a button name read from a
+    /// file) cannot fill the disk past the size cap in one go.
+    /// </summary>
+    public const int MaxLineChars = 16 * 1024;
 
     /// <summary>
     /// A logger factory writing to the console (all levels on standard error, so standard output stays the
@@ -42,9 +52,8 @@ public static class GameLogging
             file = new LoggerConfiguration()
                 .MinimumLevel.Information()
                 .Enrich.With(new LineFields(clock))
-                .WriteTo.Fallible(sinks => sinks.File(path,
-                    outputTemplate: "{Time} {LevelName} {SourceContext:l}: {Message:l}{NewLine}{Exception}",
-                    formatProvider: CultureInfo.InvariantCulture,
+                .WriteTo.Fallible(sinks => sinks.File(new CutLines(new MessageTemplateTextFormatter(
+                        "{Time} {LevelName} {SourceContext:l}: {Message:l}{NewLine}{Exception}", CultureInfo.InvariantCulture)), path,
                     fileSizeLimitBytes: fileSizeLimitBytes,
                     rollOnFileSizeLimit: true,
                     retainedFileCountLimit: RetainedFiles,
@@ -57,16 +66,18 @@ public static class GameLogging
         {
             problem = e.Message;
         }
-        var factory = LoggerFactory.Create(builder =>
+        var factory = LoggerFactory.Create(builder => builder.SetMinimumLevel(LogLevel.Information));
+        // Added to the factory itself, not through its builder, so that disposing the factory disposes them (in this order).
+        if (console)
         {
-            builder.SetMinimumLevel(LogLevel.Information);
-            if (console)
+            factory.AddProvider(new CutConsole(LoggerFactory.Create(consoleBuilder =>
             {
-                builder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
-                builder.AddSimpleConsole(o => o.SingleLine = true);
-            }
-            if (file is not null) builder.AddSerilog(file, dispose: true);
-        });
+                consoleBuilder.SetMinimumLevel(LogLevel.Information);
+                consoleBuilder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
+                consoleBuilder.AddSimpleConsole(o => o.SingleLine = true);
+            })));
+        }
+        if (file is not null) factory.AddProvider(new ClosingQuietly(new SerilogLoggerProvider(file, dispose: true)));
         if (problem is not null)
             factory.CreateLogger("Foamride").LogWarning("The log file {Path} cannot be written ({Reason}); this run logs to the console only.", path, problem.TrimEnd('.'));
         return factory;
@@ -89,6 +100,68 @@ public static class GameLogging
                 LogEventLevel.Error => "error",
                 _ => "critical",
             }));
+        }
+    }
+
+    /// <summary>A message cut at <see cref="MaxLineChars"/> with the same mark as the file's lines.</summary>
+    internal static string Cut(string message) =>
+        message.Length <= MaxLineChars ? message : $"{message[..MaxLineChars]} [line cut: {message.Length - MaxLineChars} more characters]";
+
+    /// <summary>The console's loggers (from their own factory, disposed with this provider), each message cut as the file's lines are.</summary>
+    private sealed class CutConsole(ILoggerFactory console) : ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Cutting(console.CreateLogger(categoryName));
+
+        public void Dispose() => console.Dispose();
+
+        private sealed class Cutting(Microsoft.Extensions.Logging.ILogger inner) : Microsoft.Extensions.Logging.ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => inner.BeginScope(state);
+
+            public bool IsEnabled(LogLevel logLevel) => inner.IsEnabled(logLevel);
+
+            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+                inner.Log(logLevel, eventId, state, exception, (s, e) => Cut(formatter(s, e)));
+        }
+    }
+
+    /// <summary>Formats a line as <paramref name="inner"/> does, cut at <see cref="MaxLineChars"/> with a mark of what was left out.</summary>
+    private sealed class CutLines(ITextFormatter inner) : ITextFormatter
+    {
+        public void Format(LogEvent logEvent, TextWriter output)
+        {
+            var line = new StringWriter(CultureInfo.InvariantCulture);
+            inner.Format(logEvent, line);
+            var text = line.GetStringBuilder();
+            if (text.Length <= MaxLineChars + Environment.NewLine.Length)
+            {
+                output.Write(text);
+                return;
+            }
+            var body = text.Length - (text.ToString(text.Length - Environment.NewLine.Length, Environment.NewLine.Length) == Environment.NewLine ? Environment.NewLine.Length : 0);
+            output.Write(text.ToString(0, MaxLineChars));
+            output.Write($" [line cut: {body - MaxLineChars} more characters]");
+            output.Write(Environment.NewLine);
+        }
+    }
+
+    /// <summary>
+    /// Closing the file writes out what its writer still holds; on a full disk that fails, and logging must never
+    /// end the game (the failure was said when the line did not fit).
+    /// </summary>
+    private sealed class ClosingQuietly(ILoggerProvider inner) : ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => inner.CreateLogger(categoryName);
+
+        public void Dispose()
+        {
+            try
+            {
+                inner.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 

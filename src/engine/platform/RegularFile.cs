@@ -47,9 +47,28 @@ public static class RegularFile
     /// </summary>
     public static void EnsureAppendable(string path)
     {
-        var full = Path.GetFullPath(path);
-        if (KindOnDisk(full) is { } kind && kind != FileKind.Regular) throw new NotARegularFileException(full, Describe(full, kind));
-        using var _ = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        using var _ = OpenAppend(Path.GetFullPath(path));
+    }
+
+    /// <summary>
+    /// Appends <paramref name="bytes"/> to the file, creating it if nothing has the name; refuses anything but a
+    /// regular file as <see cref="ReadAllBytes"/> does, without blocking (opening a named pipe to write waits
+    /// for a reader), and throws <see cref="UnauthorizedAccessException"/> or <see cref="IOException"/> when
+    /// it cannot be written.
+    /// </summary>
+    public static void AppendAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = OpenAppend(Path.GetFullPath(path));
+        stream.Write(bytes);
+    }
+
+    private static FileStream OpenAppend(string full)
+    {
+        if (KindOnDisk(full) is { } kind and not FileKind.Regular) throw new NotARegularFileException(full, Describe(full, kind));
+        if (!OperatingSystem.IsLinux()) return new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var fd = Linux.open(full, Linux.O_WRONLY | Linux.O_APPEND | Linux.O_CREAT | Linux.O_NONBLOCK | Linux.O_CLOEXEC, Linux.NewFileMode);
+        if (fd < 0) throw OpenError(full, Marshal.GetLastPInvokeError());
+        return Opened(full, new SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
     }
 
     private static FileStream OpenRead(string full)
@@ -60,14 +79,19 @@ public static class RegularFile
             if (KindOnDisk(full) == FileKind.DanglingLink) throw new NotARegularFileException(full, Describe(full, FileKind.DanglingLink));
             return new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
-        var fd = Linux.open(full, Linux.O_RDONLY | Linux.O_NONBLOCK | Linux.O_CLOEXEC);
+        var fd = Linux.open(full, Linux.O_RDONLY | Linux.O_NONBLOCK | Linux.O_CLOEXEC, 0);
         if (fd < 0) throw OpenError(full, Marshal.GetLastPInvokeError());
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        return Opened(full, new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read);
+    }
+
+    /// <summary>The stream of a descriptor opened without blocking, once its type (not the name's) is a regular file.</summary>
+    private static FileStream Opened(string full, SafeFileHandle handle, FileAccess access)
+    {
         try
         {
             var kind = Linux.KindOf(handle);
             if (kind != FileKind.Regular) throw new NotARegularFileException(full, Describe(full, kind));
-            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return new FileStream(handle, access, bufferSize: 0);
         }
         catch
         {
@@ -85,7 +109,8 @@ public static class RegularFile
             Linux.ENOENT when Directory.Exists(Path.GetDirectoryName(full)) => new FileNotFoundException($"'{full}' does not exist.", full),
             Linux.ENOENT => new DirectoryNotFoundException($"The folder of '{full}' does not exist."),
             Linux.EACCES or Linux.EPERM => new UnauthorizedAccessException($"'{full}' cannot be read: {reason}."),
-            Linux.ENXIO => new NotARegularFileException(full, "a socket or a device"),
+            // Also what opening a named pipe to write without a reader says.
+            Linux.ENXIO => new NotARegularFileException(full, KindOnDisk(full) is { } kind and not FileKind.Regular ? Describe(full, kind) : "a socket or a device"),
             _ => new IOException($"'{full}' cannot be read: {reason}.", errno),
         };
     }
@@ -119,13 +144,16 @@ public static class RegularFile
     /// </summary>
     private static class Linux
     {
-        public const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+
+        /// <summary>rw-r--r--, before the process's umask.</summary>
+        public const int NewFileMode = 0x1A4;
         public const int EPERM = 1, ENOENT = 2, ENXIO = 6, EACCES = 13;
         private const int AT_FDCWD = -100, AT_EMPTY_PATH = 0x1000, STATX_TYPE = 0x1;
         private const int StatxSize = 256, StatxModeOffset = 28;
 
         [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         [DllImport("libc", SetLastError = true)]
         private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);

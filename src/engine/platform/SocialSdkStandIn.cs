@@ -15,6 +15,9 @@ public sealed class SocialSdkStandIn : ISocialSdk
     public const string SettingsFileName = "social.json";
     public const string DefaultAppId = "foamride-desktop";
 
+    /// <summary>Far above the few bytes of an app id; a larger file is not the SDK's settings.</summary>
+    public const long MaxSettingsBytes = 64 * 1024;
+
     private readonly Host host;
     private readonly string? settingsPath;
     private readonly List<Action<bool>?> waiting = new();
@@ -81,8 +84,18 @@ public sealed class SocialSdkStandIn : ISocialSdk
 
     private string ReadAppId()
     {
-        if (settingsPath is null || !File.Exists(settingsPath)) return DefaultAppId;
-        using var document = JsonDocument.Parse(File.ReadAllText(settingsPath));
+        if (settingsPath is null) return DefaultAppId;
+        string text;
+        try
+        {
+            // A regular file of a sane size only: a named pipe would block the read, a link to /dev/zero fill memory.
+            text = RegularFile.ReadAllText(settingsPath, MaxSettingsBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return DefaultAppId;
+        }
+        using var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind == JsonValueKind.Object
             && document.RootElement.TryGetProperty("appId", out var id)
             && id.ValueKind == JsonValueKind.String

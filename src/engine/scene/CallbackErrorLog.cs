@@ -79,7 +79,8 @@ internal sealed class CallbackErrorLog(ILogger log, TimeProvider clock)
         repeats.LastLine = now;
     }
 
-    private static string Describe(Component? component) => component?.ToString() ?? "posted work";
+    /// <summary>The component, or for work of the host's own (posted work, a tween's completion, the physics step) the host.</summary>
+    private static string Describe(Component? component) => component?.ToString() ?? "the host";
 
     private readonly record struct Key(Component? Component, string Callback, Type Type, string Message);
 

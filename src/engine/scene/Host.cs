@@ -194,6 +194,8 @@ public sealed class Host
         errorLog.Report(component, callback, e);
     }
 
+    private const string PhysicsStepName = "Physics step";
+
     private void RunFixedSteps()
     {
         // A frame runs at most this many steps; the rest of a long stall is dropped, not caught up.
@@ -213,7 +215,9 @@ public sealed class Host
                     try { CallbackPass.RunSteps(pass, ref next); }
                     catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(pass[next++].Component, nameof(IFixedStepCallback.OnFixedStep), e); }
                 }
-                Physics.Step(step);
+                // A world that cannot step (a value Jitter2 refuses) fails like a callback: said, counted, and the frame goes on.
+                try { Physics.Step(step); }
+                catch (Exception e) when (!ThrowCallbackErrors) { ReportCallbackError(null, PhysicsStepName, e); }
             }
             finally
             {

@@ -34,12 +34,13 @@ public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIn
     }
 
     /// <summary>
-    /// The next-level number stops one past the list (the loader then picks at random); the won count always rises.
+    /// The next-level number stops one past the list (the loader then picks at random); the won count rises up
+    /// to its bound and stays there, so it never wraps.
     /// </summary>
     private void AdvanceProgress()
     {
         var info = playerData.LevelsInfo;
         if (info.CompletedLevelsCount < gameData.LevelProperites.LevelsCount) info.CurrentLevelNumber += 1;
-        info.CompletedLevelsCount += 1;
+        if (info.CompletedLevelsCount < LevelsInfo.MaxCompletedLevelsCount) info.CompletedLevelsCount += 1;
     }
 }

@@ -65,6 +65,18 @@ public sealed class DataErrorTests : IDisposable
         { Showcase("'Precise': 1e400"), Case, $"{Fields}.Precise", "a finite number of type double", "1e400" },
         { Showcase("'Precise': -1e309"), Case, $"{Fields}.Precise", "a finite number of type double", "-1e309" },
         { Showcase("'_sideSpeed': 1e39"), Case, $"{Fields}._sideSpeed", "a finite number of type float", "1e39" },
+        // Real numbers keep sane sizes: far past them the physics step overflows (3e38) or divides into an infinity (1e-38).
+        { Showcase("'_sideSpeed': 3e38"), Case, $"{Fields}._sideSpeed", "a number of type float of size 0.000001 to 100000, or 0", "3e38" },
+        { Showcase("'_sideSpeed': -100001"), Case, $"{Fields}._sideSpeed", "of size 0.000001 to 100000, or 0", "-100001" },
+        { Showcase("'_sideSpeed': 1e-38"), Case, $"{Fields}._sideSpeed", "of size 0.000001 to 100000, or 0", "1e-38" },
+        { Showcase("'Precise': 1e300"), Case, $"{Fields}.Precise", "a number of type double of size 0.000001 to 100000, or 0", "1e300" },
+        { Showcase("'Precise': -5e-7"), Case, $"{Fields}.Precise", "a number of type double of size", "-5e-7" },
+        { "{'objects': [{'name': 'A', 'transform': {'scale': [1, 3e38, 1]}}]}", Case, "$.objects[0].transform.scale[1]", "of size 0.000001 to 100000", "3e38" },
+        { "{'objects': [{'name': 'A', 'transform': {'position': [0, 0, 2e5]}}]}", Case, "$.objects[0].transform.position[2]", "of size 0.000001 to 100000", "2e5" },
+        { "{'objects': [{'name': 'A', 'components': [{'class': 'PhysicsBody', 'fields': {'Mass': 3e38}}]}]}", Case,
+            "$.objects[0].components[0].fields.Mass", "of size 0.000001 to 100000", "3e38" },
+        { "{'objects': [{'name': 'A', 'components': [{'class': 'SphereCollider', 'fields': {'Radius': 3e38}}]}]}", Case,
+            "$.objects[0].components[0].fields.Radius", "of size 0.000001 to 100000", "3e38" },
         { Showcase("'Precise': NaN"), Case, "$", "well-formed JSON", "a syntax error" },
         { Showcase("'_sideSpeed': 'NaN'"), Case, $"{Fields}._sideSpeed", "a number of type float", "\"NaN\"" },
         { Showcase("'Tint': [1.5, 0, 0]"), Case, $"{Fields}.Tint[0]", "a colour [r, g, b, a] with floats 0..1", "1.5" },
@@ -94,6 +106,22 @@ public sealed class DataErrorTests : IDisposable
         Assert.Contains(found, error.Found, StringComparison.Ordinal);
         Assert.Equal($"{file}: {jsonPath}: expected {error.Expected}, found {error.Found}", error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    /// <summary>A named pipe passes File.Exists; opened to read it would wait for a writer for ever.</summary>
+    [Theory]
+    [InlineData("templates/pipe.json", "'Prop': {'template': 'templates/pipe.json'}")]
+    [InlineData("config/pipe.json", "'Config': {'asset': 'config/pipe.json'}")]
+    public async Task ADataFileThatIsANamedPipe_IsRefusedUnopened_NamingTheFile(string pipe, string field)
+    {
+        Platform.RegularFileTests.MakeFifo(Path.Combine(root, pipe));
+        Write(Case, Showcase(field));
+
+        var error = await Assert.ThrowsAsync<SceneDataException>(() =>
+            Task.Run(() => Library().ReadObjects(Case)).WaitAsync(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal((pipe, "$"), (error.File, error.JsonPath));
+        Assert.Contains("a named pipe", error.Found, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -136,6 +136,13 @@ namespace Foamride.Engine.Tests.Data
         public RequiringPart? Part;
     }
 
+    /// <summary>A list the code walks entry by entry: each place must hold something.</summary>
+    public sealed class ListingFixture : Component
+    {
+        [Required] public SceneObject[] Items = [];
+        [Required] public List<string> Names = [];
+    }
+
     public sealed class RequiringPart
     {
         [Required] public string Name = "";

@@ -182,6 +182,65 @@ public sealed class PlacementTests : IDisposable
         Assert.Same(library.LoadTemplate("templates/pong.json"), ping.GetComponent<RigLink>()!.Prop);
     }
 
+    /// <summary>
+    /// Templates placing or naming one another in a chain: <paramref name="length"/> files, t1 placing t2 and so
+    /// on (by reference with <paramref name="byReference"/>), each placing the next <paramref name="copies"/> times.
+    /// </summary>
+    private void WriteChain(int length, int copies = 1, bool byReference = false)
+    {
+        for (var i = 1; i <= length; i++)
+        {
+            var next = $"templates/t{i + 1}.json";
+            var link = byReference
+                ? $"'components': [ {{ 'class': 'RigLink', 'fields': {{ 'Prop': {{ 'template': '{next}' }} }} }} ]"
+                : $"'children': [ {string.Join(", ", Enumerable.Range(0, copies).Select(c => $"{{ 'place': '{next}', 'name': 'C{c}' }}"))} ]";
+            Write($"templates/t{i}.json", i == length ? $"{{ 'objects': [ {{ 'name': 'T{i}' }} ] }}" : $"{{ 'objects': [ {{ 'name': 'T{i}', {link} }} ] }}");
+        }
+    }
+
+    [Theory]
+    [InlineData(AssetLibrary.MaxTemplateDepth, 1, false)]
+    [InlineData(AssetLibrary.MaxTemplateDepth, 1, true)]
+    public void AChainOfTemplatesAsDeepAsTheLimit_Loads(int length, int copies, bool byReference)
+    {
+        WriteChain(length, copies, byReference);
+
+        var top = Library().LoadTemplate("templates/t1.json");
+
+        Assert.Equal("T1", top.Name);
+    }
+
+    [Theory]
+    [InlineData(AssetLibrary.MaxTemplateDepth + 1, false)]
+    [InlineData(AssetLibrary.MaxTemplateDepth + 1, true)]
+    [InlineData(5_000, false)] // deep enough to overflow the stack when nothing stops it
+    [InlineData(5_000, true)]
+    public void AChainOfTemplatesDeeperThanTheLimit_IsRefused_NamingTheChainsFiles(int length, bool byReference)
+    {
+        WriteChain(length, byReference: byReference);
+        var limit = AssetLibrary.MaxTemplateDepth;
+
+        var error = Assert.Throws<SceneDataException>(() => Library().LoadTemplate("templates/t1.json"));
+
+        Assert.Equal($"templates/t{limit}.json", error.File);
+        Assert.Contains($"templates placing or naming each other at most {limit} deep", error.Expected, StringComparison.Ordinal);
+        Assert.Contains($"templates/t1.json -> templates/t2.json -> ", error.Found, StringComparison.Ordinal);
+        Assert.EndsWith($"templates/t{limit}.json -> templates/t{limit + 1}.json", error.Found, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void TemplatesThatDoubleAtEachStep_AreRefusedAtTheObjectLimit_InsteadOfFillingMemory()
+    {
+        // 2^25 objects if it were copied out in full: each template places the next twice.
+        WriteChain(26, copies: 2);
+
+        var error = Assert.Throws<SceneDataException>(() => Library().LoadTemplate("templates/t1.json"));
+
+        Assert.Contains($"at most {AssetLibrary.MaxObjectsPerFile} objects", error.Expected, StringComparison.Ordinal);
+        Assert.StartsWith("templates/t", error.File, StringComparison.Ordinal);
+    }
+
     private static MeshRenderer Mesh(SceneObject cone) => cone.Transform.Find("Body/Mesh")!.SceneObject.GetComponent<MeshRenderer>()!;
 
     private static string Piece(string keys) => $"{{ 'objects': [ {{ 'name': 'Course', 'children': [ {{ {keys} }} ] }} ] }}";

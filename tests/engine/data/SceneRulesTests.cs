@@ -29,6 +29,11 @@ public sealed class SceneRulesTests : IDisposable
         { Obj("A", "{ 'class': 'KeyedFixture' }"), "$.objects[0].components[0]", "the required field key of KeyedFixture", "no fields" },
         { Obj("A", "{ 'class': 'KeyedFixture', 'fields': { 'Weight': 1 } }"), "$.objects[0].components[0].fields", "the required field key", "none" },
         { Obj("A", "{ 'class': 'FolderFixture', 'fields': { 'Part': {} } }"), "$.objects[0].components[0].fields.Part", "the required field Name of RequiringPart", "none" },
+        // A required list has an entry in every place, as the required field itself must be set.
+        { Obj("A", "{ 'class': 'ListingFixture', 'fields': { 'Items': [ { 'ref': 'A' }, null ], 'Names': [] } }"),
+            "$.objects[0].components[0].fields.Items[1]", "an entry in every place of the required list Items", "null" },
+        { Obj("A", "{ 'class': 'ListingFixture', 'fields': { 'Items': [], 'Names': [ null, 'b' ] } }"),
+            "$.objects[0].components[0].fields.Names[0]", "an entry in every place of the required list Names", "null" },
         // Copies of a placed template count as the placement's.
         { "{ 'place': 'templates/keyed.json' }, { 'place': 'templates/keyed.json', 'name': 'K2' }", "$.objects[1]",
             "a key that no other KeyedFixture", "\"Third\", as at $.objects[0] too" },

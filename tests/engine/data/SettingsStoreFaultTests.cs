@@ -76,7 +76,7 @@ public sealed class SettingsStoreFaultTests : IDisposable
     {
         new FileSettingsStore(FilePath, log).SetString("saveKey", "stored");
         // A non-empty folder where the temporary file goes blocks every write, root or not.
-        var blocker = FilePath + ".tmp";
+        var blocker = OwnTemporary;
         Directory.CreateDirectory(blocker);
         File.WriteAllText(Path.Combine(blocker, "x"), "");
         log.Entries.Clear();
@@ -98,22 +98,69 @@ public sealed class SettingsStoreFaultTests : IDisposable
         Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
-    [Fact]
-    public void AStaleTemporaryFileFromAKilledSave_IsRemovedAtLoad_AndTheCommittedDocumentIsRead()
+    /// <summary>This process's temporary name, and those a killed save of another process or an earlier build leaves.</summary>
+    [Theory]
+    [InlineData("settings.json.tmp")]
+    [InlineData("settings.json.4242.tmp")]
+    [InlineData("own")]
+    public void AStaleTemporaryFileFromAKilledSave_IsRemovedAtLoad_AndTheCommittedDocumentIsRead(string name)
     {
         new FileSettingsStore(FilePath, log).SetString("saveKey", "old");
-        File.WriteAllText(FilePath + ".tmp", "{\"saveKey\":\"new but tor");
+        var stale = name == "own" ? OwnTemporary : Path.Combine(Path.GetDirectoryName(FilePath)!, name);
+        File.WriteAllText(stale, "{\"saveKey\":\"new but tor");
+        var unrelated = FilePath + ".corrupt-20260101T000000Z.tmp";
+        File.WriteAllText(unrelated, "kept");
 
         var store = new FileSettingsStore(FilePath, log);
 
         Assert.Equal("old", store.GetString("saveKey"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(unrelated));
     }
+
+    [Fact]
+    public void TheTemporaryFile_HasANameOfThisProcesssOwn()
+    {
+        var store = new FileSettingsStore(FilePath, log);
+
+        Assert.Equal(OwnTemporary, store.TemporaryPath);
+    }
+
+    [Fact]
+    public void AReadOnlyStore_ReadsWhatIsSaved_KeepsChangesInMemory_AndNeverWritesTheFolder()
+    {
+        new FileSettingsStore(FilePath, log).SetString("saveKey", "saved");
+        File.WriteAllText(OwnTemporary, "left by another save");
+        var before = Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray();
+
+        var store = new FileSettingsStore(FilePath, log, readOnly: true);
+        Assert.Equal("saved", store.GetString("saveKey"));
+        store.SetString("saveKey", "changed");
+
+        Assert.Equal("changed", store.GetString("saveKey"));
+        Assert.True(store.InMemoryOnly);
+        Assert.Equal(before, Directory.GetFiles(Path.GetDirectoryName(FilePath)!).Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray());
+    }
+
+    [Fact]
+    public void AReadOnlyStore_LeavesABadFileWhereItIs()
+    {
+        File.WriteAllText(FilePath, "{not json");
+
+        var store = new FileSettingsStore(FilePath, log, readOnly: true);
+
+        Assert.False(store.HasKey("saveKey"));
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal("{not json", File.ReadAllText(FilePath));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!));
+    }
+
+    private string OwnTemporary => $"{FilePath}.{Environment.ProcessId}.tmp";
 
     [Fact]
     public void ANamedPipeWhereTheTemporaryFileGoes_IsNotWrittenInto()
     {
-        RegularFileTests.MakeFifo(FilePath + ".tmp");
+        RegularFileTests.MakeFifo(OwnTemporary);
         var store = WithoutHanging(() => new FileSettingsStore(FilePath, log));
         WithoutHanging(() =>
         {

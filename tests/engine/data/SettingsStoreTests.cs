@@ -49,6 +49,20 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("new", new FileSettingsStore(FilePath, new ListLogger()).GetString("saveKey"));
     }
 
+    [Fact]
+    public void ADocumentBeginningWithAByteOrderMark_IsReadAsTheSettingsItHolds_AndNotSetAside()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"saveKey\":\"kept\"}"u8]);
+        var log = new ListLogger();
+
+        var store = new FileSettingsStore(FilePath, log);
+
+        Assert.Equal("kept", store.GetString("saveKey"));
+        Assert.Null(store.SetAsidePath);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(["settings.json"], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2,3]")]

@@ -36,15 +36,41 @@ public class AnalyticsStandInTests
     }
 
     [Fact]
-    public void UnwritableFile_IsLoggedAsAnError_AndTheGameGoesOn()
+    public void TheReportFile_RollsOverPastItsSize_KeepingOnlyTheNewestFiles_WithEveryLineWhole()
     {
         using var folder = new TempFolder();
-        Directory.CreateDirectory(folder.File("analytics.jsonl")); // a folder where the file should be
+        const long roll = 1_000;
+        var analytics = new AnalyticsStandIn(new LogCapture().CreateLogger("Foamride"), new FakeTimeProvider(At), folder.File("analytics.jsonl"), roll);
+
+        // About 70 bytes a report: 200 of them are 14 KB, fourteen times the roll size.
+        for (var i = 0; i < 200; i++) analytics.GameStarted(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var files = Directory.GetFiles(folder.Path).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["analytics.jsonl", "analytics_001.jsonl", "analytics_002.jsonl"], files);
+        Assert.All(files, f => Assert.InRange(new FileInfo(folder.File(f)).Length, 1, roll));
+        // Newest last in the current file; the rolled files hold the reports just before it, in order, none torn.
+        var levels = new[] { "analytics_002.jsonl", "analytics_001.jsonl", "analytics.jsonl" }
+            .SelectMany(f => File.ReadAllLines(folder.File(f)))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("level").GetString()!)
+            .Select(int.Parse).ToArray();
+        Assert.Equal(199, levels[^1]);
+        Assert.Equal(Enumerable.Range(levels[0], levels.Length), levels);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")] // opening one to write would wait for a reader
+    public async Task UnwritableFile_IsLoggedAsAnError_AndTheGameGoesOn(string kind)
+    {
+        using var folder = new TempFolder();
+        if (kind == "folder") Directory.CreateDirectory(folder.File("analytics.jsonl")); // a folder where the file should be
+        else RegularFileTests.MakeFifo(folder.File("analytics.jsonl"));
         var log = new LogCapture();
         var analytics = AnalyticsStandIn.InDataFolder(folder.Path, log.CreateLogger("Foamride"), new FakeTimeProvider(At));
 
-        analytics.GameStarted("3");
+        await Task.Run(() => analytics.GameStarted("3")).WaitAsync(TimeSpan.FromSeconds(10));
+        analytics.GameFinished(false, 0f, "3"); // said once, not at every report
 
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
     }
 }

@@ -34,6 +34,29 @@ public partial class LoggingTests
     }
 
     [Fact]
+    public void AHugeLine_IsCutAtTheLineLimit_WithAMarkSayingHowMuchWasLeftOut()
+    {
+        using var folder = new TempFolder();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2025, 3, 4, 5, 6, 7, 89, TimeSpan.Zero));
+        using (var factory = GameLogging.Create(folder.Path, console: false, clock))
+        {
+            var log = factory.CreateLogger("Foamride");
+            log.LogInformation("Button {Name} clicked", new string('b', 5_000_000));
+            log.LogInformation("after");
+        }
+
+        var lines = File.ReadAllLines(folder.File("foamride.log"));
+        Assert.Equal(2, lines.Length);
+        const string Start = "2025-03-04T05:06:07.089Z info Foamride: Button ";
+        var total = Start.Length + 5_000_000 + " clicked".Length;
+        var mark = $" [line cut: {total - GameLogging.MaxLineChars} more characters]";
+        Assert.Equal(GameLogging.MaxLineChars + mark.Length, lines[0].Length);
+        Assert.StartsWith(Start + "bbb", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("b" + mark, lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("info Foamride: after", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FileLog_SharedAcrossThreads_KeepsEveryLineWhole()
     {
         using var folder = new TempFolder();

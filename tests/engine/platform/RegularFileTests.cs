@@ -70,6 +70,53 @@ public sealed class RegularFileTests : IDisposable
             Task.Run(() => RegularFile.EnsureAppendable(folder.File("pipe"))).WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
+    [Fact]
+    public void AppendAllBytes_CreatesAMissingFile_AndAddsToTheEndOfAnExistingOne()
+    {
+        RegularFile.AppendAllBytes(folder.File("report"), "one\n"u8);
+        RegularFile.AppendAllBytes(folder.File("report"), "two\n"u8);
+
+        Assert.Equal("one\ntwo\n", File.ReadAllText(folder.File("report")));
+    }
+
+    [Theory]
+    [InlineData("folder", "a folder")]
+    [InlineData("named pipe", "a named pipe")]
+    [InlineData("named pipe with a reader", "a named pipe")]
+    [InlineData("device", "a device")]
+    [InlineData("dangling link", "which does not exist")]
+    public async Task AppendAllBytes_RefusesAnythingButARegularFile_WithoutBlockingOrWritingIntoIt(string kind, string said)
+    {
+        var path = folder.File("report.jsonl");
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "named pipe" or "named pipe with a reader": MakeFifo(path); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/null"); break;
+            case "dangling link": File.CreateSymbolicLink(path, folder.File("gone")); break;
+        }
+        // A reader waiting on the pipe: an open to write would then succeed at once, and must still be refused.
+        using var reader = kind == "named pipe with a reader"
+            ? new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(OpenNonBlocking(path), ownsHandle: true), FileAccess.Read)
+            : null;
+
+        var error = await Assert.ThrowsAsync<NotARegularFileException>(() =>
+            Task.Run(() => RegularFile.AppendAllBytes(path, "line\n"u8)).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains(said, error.Message);
+        Assert.False(File.Exists(folder.File("gone")));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open")]
+    private static extern int OpenRaw(string path, int flags);
+
+    /// <summary>A read end of a named pipe that does not wait for a writer (O_RDONLY | O_NONBLOCK).</summary>
+    private static IntPtr OpenNonBlocking(string path)
+    {
+        var fd = OpenRaw(path, 0x800);
+        Assert.True(fd >= 0);
+        return fd;
+    }
+
     internal static void MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);

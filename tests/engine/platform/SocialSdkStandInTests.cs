@@ -49,10 +49,20 @@ public class SocialSdkStandInTests
     [Theory]
     [InlineData("{not json")]
     [InlineData("""{"appId":""}""")]
+    [InlineData("a named pipe")]   // would block the read for ever
+    [InlineData("a link to /dev/zero")] // would fill memory
+    [InlineData("a huge app id")]
     public void Initialize_WithUnusableSettings_ReportsFailure(string settings)
     {
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File("social.json"), settings);
+        var path = folder.File("social.json");
+        switch (settings)
+        {
+            case "a named pipe": RegularFileTests.MakeFifo(path); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a huge app id": File.WriteAllText(path, "{\"appId\":\"" + new string('x', (int)SocialSdkStandIn.MaxSettingsBytes) + "\"}"); break;
+            default: File.WriteAllText(path, settings); break;
+        }
         var host = TestHost.Create();
         var sdk = SocialSdkStandIn.InDataFolder(host, folder.Path);
         bool? result = null;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Foamride.Engine.Data;
+using Foamride.Engine.Physics;
 
 namespace Foamride.Engine.Tests.Scene;
 
@@ -36,7 +38,18 @@ public class CallbackErrorTests
         }
     }
 
+    /// <summary>A world whose step fails, as Jitter2 does on a value it cannot use (an infinite inertia).</summary>
+    private sealed class FailingWorld(Exception error) : IPhysicsWorld
+    {
+        public void Step(float deltaTime) => throw error;
+        public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out CastHit hit, int layerMask = PhysicsWorld.DefaultMask) =>
+            NoPhysics.Instance.RayCast(origin, direction, maxDistance, out hit, layerMask);
+        public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out CastHit hit, int layerMask = PhysicsWorld.DefaultMask) =>
+            NoPhysics.Instance.SphereCast(origin, radius, direction, maxDistance, out hit, layerMask);
+    }
+
     [Theory]
+    [InlineData("physics step", false)]
     [InlineData("start", false)]
     [InlineData("frame", false)]
     [InlineData("step", false)]
@@ -56,6 +69,7 @@ public class CallbackErrorTests
         var failing = host.Scene.CreateObject("failing").AddComponent<Failing>();
         failing.Phase = phase;
         failing.Error = error;
+        if (phase == "physics step") host.Physics = new FailingWorld(error);
 
         void TwoFrames()
         {

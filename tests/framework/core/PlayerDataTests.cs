@@ -91,6 +91,42 @@ public class PlayerDataTests
         Assert.Equal(item is null ? [] : [item], data.BoughtItems.BoughtItemsID);
     }
 
+    /// <summary>A won count no play can reach (edited, or from a build that let it wrap) is brought into 0..the bound, said once.</summary>
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MaxValue, LevelsInfo.MaxCompletedLevelsCount)]
+    [InlineData(LevelsInfo.MaxCompletedLevelsCount + 1, LevelsInfo.MaxCompletedLevelsCount)]
+    public void AWonCountOutsideItsRange_IsRepairedOnLoad_WithAWarning_AndTheRepairIsWhatTheNextSaveKeeps(int stored, int repaired)
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("saveKey", $$$"""{"LevelsInfo":{"CompletedLevelsCount":{{{stored}}},"CurrentLevelNumber":2}}""");
+        var (host, probe) = Game(store);
+
+        host.Start();
+
+        Assert.Equal(repaired, probe().PlayerDataField.LevelsInfo.CompletedLevelsCount);
+        var warning = Assert.Single(host.Log.Warnings);
+        Assert.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), warning, StringComparison.Ordinal);
+        Bootstrap.GameRestart(0);
+        Assert.Contains($"\"CompletedLevelsCount\":{repaired},", store.GetString("saveKey"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(LevelsInfo.MaxCompletedLevelsCount)]
+    public void AWonCountAtEitherEndOfItsRange_IsReadAsItIs(int stored)
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("saveKey", $$$"""{"LevelsInfo":{"CompletedLevelsCount":{{{stored}}},"CurrentLevelNumber":2}}""");
+        var (host, probe) = Game(store);
+
+        host.Start();
+
+        Assert.Equal(stored, probe().PlayerDataField.LevelsInfo.CompletedLevelsCount);
+        Assert.Empty(host.Log.Warnings);
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]

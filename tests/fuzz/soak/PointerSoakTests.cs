@@ -14,15 +14,16 @@ public sealed class SoakCollection;
 /// The shipped game played by a random pointer: runs of thousands of frames, each a fresh host starting on
 /// one of the shipped levels in turn, on one of a few window sizes, every other run with the window's
 /// uneven frame times and resizes (<see cref="SoakRun"/>), going on through losses, restarts, wins and
-/// next levels, and closed at the end. No callback may fail, nothing may warn or log an error, no
+/// next levels, and closed at the end. No callback may fail, nothing may warn or log an error (a refused
+/// change of state, "Not allowed transition", included), no
 /// transform may hold a NaN, and managed memory may not grow. FOAMRIDE_SOAK_RUNS and
 /// FOAMRIDE_SOAK_FRAMES make it longer, FOAMRIDE_SOAK_SEED plays other input.
 /// </summary>
 [Collection(nameof(SoakCollection))]
 public sealed class PointerSoakTests(ITestOutputHelper output)
 {
-    private const int DefaultRuns = 8;
-    private const int DefaultFrames = 6_000;
+    private const int DefaultRuns = 16;
+    private const int DefaultFrames = 3_000;
     private const int DefaultSeed = 20_260_101;
 
     /// <summary>
@@ -111,7 +112,7 @@ public sealed class PointerSoakTests(ITestOutputHelper output)
         }
         soak.Quit();
         levels = Math.Max(levels, soak.LevelsCount);
-        tally.RepeatedStateRequests += soak.Log.RepeatedStateRequests;
+        tally.RefusedTransitions += soak.Log.RefusedTransitions;
         return Fault(soak, $"{plan}, closing the game");
     }
 

@@ -4,10 +4,9 @@ namespace Foamride.Fuzz.Tests.Soak;
 
 /// <summary>
 /// The soak's log: counts warnings and errors and keeps the first few in full for the failure message.
-/// Nothing else is kept, so a long soak's log takes no memory that would read as a leak. One error line is
-/// the game's own expected report, not a fault: a second loss in the same run (a lose zone entered while a
-/// fall's delay runs out, say) asks for the Lose state again, and the state machine refuses the change
-/// from a state to itself with "Not allowed transition from Lose to Lose!". Those are counted apart.
+/// Nothing else is kept, so a long soak's log takes no memory that would read as a leak. Every error is a
+/// fault, the state machine's "Not allowed transition from {From} to {To}!" too: a run ends once, so no
+/// second loss or late victory may ask for another end state. Those refusals are also counted apart, for the tally.
 /// </summary>
 internal sealed class SoakLog : ILoggerFactory, ILogger
 {
@@ -17,8 +16,8 @@ internal sealed class SoakLog : ILoggerFactory, ILogger
     public int Warnings { get; private set; }
     public int Errors { get; private set; }
 
-    /// <summary>Refused changes from a state to the same state.</summary>
-    public int RepeatedStateRequests { get; private set; }
+    /// <summary>Changes of state the state machine refused (each is an error too).</summary>
+    public int RefusedTransitions { get; private set; }
 
     public IReadOnlyList<string> First => first;
 
@@ -32,27 +31,18 @@ internal sealed class SoakLog : ILoggerFactory, ILogger
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
         if (logLevel < LogLevel.Warning) return;
-        if (IsRepeatedStateRequest(state))
-        {
-            RepeatedStateRequests++;
-            return;
-        }
+        if (IsRefusedTransition(state)) RefusedTransitions++;
         if (logLevel == LogLevel.Warning) Warnings++;
         else Errors++;
         if (first.Count < Kept) first.Add($"{logLevel}: {formatter(state, exception)}{(exception is null ? "" : Environment.NewLine + exception)}");
     }
 
-    /// <summary>The state machine's "Not allowed transition from {From} to {To}!" with the same state twice.</summary>
-    private static bool IsRepeatedStateRequest<TState>(TState state)
+    /// <summary>The state machine's "Not allowed transition from {From} to {To}!".</summary>
+    private static bool IsRefusedTransition<TState>(TState state)
     {
         if (state is not IReadOnlyList<KeyValuePair<string, object?>> fields) return false;
-        object? template = null, from = null, to = null;
         foreach (var (name, value) in fields)
-        {
-            if (name == "{OriginalFormat}") template = value;
-            else if (name == "From") from = value;
-            else if (name == "To") to = value;
-        }
-        return template is "Not allowed transition from {From} to {To}!" && from is not null && Equals(from, to);
+            if (name == "{OriginalFormat}") return value is "Not allowed transition from {From} to {To}!";
+        return false;
     }
 }

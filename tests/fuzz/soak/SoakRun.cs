@@ -13,12 +13,12 @@ internal sealed class Tally
     public int Wins;
     public int Losses;
     public int SceneLoads;
-    public int RepeatedStateRequests;
+    public int RefusedTransitions;
     public SortedSet<int> LevelsPlayed { get; } = new();
 
     public override string ToString() =>
         $"{Frames} frames, {SceneLoads} scene loads, {Races} races ({Wins} won, {Losses} lost), levels played: {string.Join(", ", LevelsPlayed)}; " +
-        $"{RepeatedStateRequests} repeated requests for the current state refused";
+        $"{RefusedTransitions} changes of state refused";
 }
 
 /// <summary>

@@ -44,6 +44,8 @@ public sealed class RestartAndNextTests : IDisposable
     [InlineData(2, 3, 3, 4)]   // the last listed level: the next number stops one past the list
     [InlineData(3, 4, 4, 4)]   // further wins only raise the won count
     [InlineData(7, 4, 8, 4)]
+    [InlineData(LevelsInfo.MaxCompletedLevelsCount - 1, 4, LevelsInfo.MaxCompletedLevelsCount, 4)]
+    [InlineData(LevelsInfo.MaxCompletedLevelsCount, 4, LevelsInfo.MaxCompletedLevelsCount, 4)] // the count stops at its bound, never wraps
     public void NextLevel_AdvancesTheCounters(int completed, int next, int completedAfter, int nextAfter)
     {
         run.WithProgress(completed, next).Start().RunFrames(2);
