@@ -63,7 +63,9 @@ public static class GameLauncher
             {
                 try
                 {
-                    host.Input.Source = ScriptedPointer.Load(script, host);
+                    var scripted = ScriptedPointer.Load(script, host);
+                    host.Input.Source = scripted;
+                    host.Keys.Source = scripted;
                 }
                 catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
                 {

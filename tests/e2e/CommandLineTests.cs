@@ -21,6 +21,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("State changed to Game!", File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
     }
 
+    [Fact]
+    public void AKeyLineOfTheInputScript_R_RestartsTheRace_AndKeepsTheProgress()
+    {
+        var script = Path.Combine(dataDir, "input.jsonl");
+        File.WriteAllText(script, """
+            {"frame":10,"held":true,"x":270,"y":700}
+            {"frame":300,"key":"R"}
+            """);
+        var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--headless", "--frames", "360", "--data-dir", dataDir, "--input", script);
+        Assert.True(result.ExitCode == 0, result.Errors);
+
+        var log = File.ReadAllText(Path.Combine(dataDir, "foamride.log"));
+        // Two runs of level 1: the first, and the one R started; the restart saved the fresh progress as it was.
+        Assert.Equal(2, log.Split("State changed to Game!").Length - 1);
+        Assert.DoesNotContain("State changed to Lose!", log);
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        Assert.Contains("\"CompletedLevelsCount\":0,\"CurrentLevelNumber\":1", settings.RootElement.GetProperty("saveKey").GetString());
+    }
+
     [Theory]
     [InlineData("--no-such-option")]
     [InlineData("--frames", "many")]
