@@ -82,7 +82,7 @@ public static class GameLauncher
             var exitCode = 0;
             if (options.Headless) HeadlessRunner.Run(host, options.Frames);
             else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
-                options.Mute, options.Screenshot, options.Frames, options.Bench));
+                options.Mute, options.Screenshot, options.Frames, options.Bench), RestartHooks(host));
             if (options.UiDump is { } dump && !TryWriteUiDump(host, dump, log)) return DataError;
             return exitCode;
         }
@@ -92,6 +92,10 @@ public static class GameLauncher
             return Fail(log, $"Cannot load game data: {e.Message}");
         }
     }
+
+    /// <summary>The pause menu's "Restart level": the same restart as the R key, while a race is on.</summary>
+    private static PauseMenuHooks RestartHooks(Host host) =>
+        new(() => RaceKeysSystem.Of(host)?.CanRestart == true, () => RaceKeysSystem.Of(host)?.RestartLevel());
 
     private static bool TryWriteUiDump(Host host, string path, ILogger log)
     {

@@ -14,14 +14,14 @@ public static class DesktopRunner
 
     /// <summary>
     /// Opens the window and runs <paramref name="host"/> frame by frame until the window closes, the player
-    /// confirms quitting with Esc, the game asks to quit or <see cref="WindowOptions.Frames"/> frames have run;
+    /// quits from the pause menu, the game asks to quit or <see cref="WindowOptions.Frames"/> frames have run;
     /// saves the screenshot if asked. Returns the exit code: 0, 1 when the screenshot could not be written,
     /// <see cref="NoDisplayExitCode"/> when there is no display.
     /// </summary>
     /// <summary>The exit code for "no display", the same the app uses (2 is a bad command line).</summary>
     public const int NoDisplayExitCode = 3;
 
-    public static int Run(Host host, WindowOptions options)
+    public static int Run(Host host, WindowOptions options, PauseMenuHooks? hooks = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -30,7 +30,7 @@ public static class DesktopRunner
             Console.Error.WriteLine($"foamride: cannot open a window: {reason}");
             return NoDisplayExitCode;
         }
-        using var window = new GameWindow(options, host.Log);
+        using var window = new GameWindow(options, host, hooks);
         return window.Run(host);
     }
 }
