@@ -27,6 +27,7 @@ public static class AppCommandLine
         {
             headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay,
         };
+        BuildVersion.Use(root);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

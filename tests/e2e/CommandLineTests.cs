@@ -70,6 +70,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Version_PrintsTheBuildsVersionAndCommit_AndExitsZero()
+    {
+        var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--version");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Foamride \d+\.\d+\.\d+( \(commit [0-9a-f]{7,12}\))?$", result.Output.Trim());
+        Assert.Equal(Foamride.App.BuildVersion.Text, result.Output.Trim());
+    }
+
+    [Theory]
+    [InlineData("0.1.0+9dfc63651c780a64e38506976979dd96a70cfd02", "Foamride 0.1.0 (commit 9dfc63651c78)")]
+    [InlineData("0.1.0+abc1234", "Foamride 0.1.0 (commit abc1234)")]
+    [InlineData("0.1.0", "Foamride 0.1.0")]
+    [InlineData(null, "Foamride (version unknown)")]
+    public void TheVersionText_NamesTheCommitOnlyWhenTheBuildKnewIt(string? informational, string text) =>
+        Assert.Equal(text, Foamride.App.BuildVersion.Describe(informational));
+
+    [Fact]
     public void Help_ListsTheOptions_AndExitsZero()
     {
         var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--help");
