@@ -208,6 +208,27 @@ public sealed class WindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
+    public async Task TheWindow_CarriesTheGamesIcon_InTheWindowManagersIconProperty()
+    {
+        Assert.True(XServer.HasXprop, "xprop is needed to read the window's properties (apt-get install x11-utils)");
+        var display = x.RequireDisplay();
+        using var probe = ProbeProcess.Start(display, "pointer", "--frames", "3600");
+        // "size" comes with the first frame, after the window has been given its icon ("ready" may come before).
+        probe.WaitForLine("size");
+        var window = await FindWindowAsync(display);
+
+        var info = new ProcessStartInfo("xprop", ["-id", window, "_NET_WM_ICON"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display;
+        using var xprop = Process.Start(info)!;
+        var output = await xprop.StandardOutput.ReadToEndAsync();
+        await xprop.WaitForExitAsync();
+
+        Assert.Equal(0, xprop.ExitCode);
+        Assert.Contains("_NET_WM_ICON(CARDINAL)", output, StringComparison.Ordinal);
+        Assert.Contains("Icon (64 x 64)", output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public async Task ScreenshotThatCannotBeWritten_FailsTheRun()
     {
         var (code, output, errors) = await ProbeProcess.RunAsync(x.RequireDisplay(), "sides", "--frames", "2", "--screenshot", "/proc/no-such/shot.png");
