@@ -147,3 +147,16 @@ public class PauseMenuTests
         }
     }
 }
+
+public class WindowSizeTests
+{
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960)]    // fits: as asked
+    [InlineData(1080, 1920, 1280, 1024, 529, 942)]  // too tall: shrunk to 92 % of the screen's height, same shape
+    [InlineData(3000, 1000, 1280, 1024, 1177, 392)] // too wide
+    [InlineData(1280, 1024, 1280, 1024, 1280, 1024)] // exactly the screen
+    [InlineData(800, 600, 0, 0, 800, 600)]           // no monitor size known: as asked
+    [InlineData(100, 9000, 1280, 1024, 120, 942)]    // never below the smallest window
+    public void TheSizeUsed_IsTheAskedOne_OrItsShapeShrunkToFitTheScreen(int w, int h, int mw, int mh, int usedW, int usedH) =>
+        Assert.Equal((usedW, usedH), WindowSize.Fitting(w, h, mw, mh));
+}

@@ -149,6 +149,25 @@ public sealed class GameWindowTests(XServer x) : IDisposable
         Assert.False(settings.RootElement.TryGetProperty("saveKey", out _), "quitting a race saves no progress");
     }
 
+    [WindowFact]
+    public async Task AWindowTooBigForTheScreen_SaysTheSizeItUsed_TheLogNamesTheRealOne_AndTheConsoleHasNoAudioNoise()
+    {
+        using var game = ProbeProcess.StartGame(x.RequireDisplay(), Args("--frames", "30", "--width", "1080", "--height", "1920"));
+        Assert.Equal(0, await game.WaitAsync());
+
+        var picture = new Picture(Shot);
+        var log = File.ReadAllText(Path.Combine(DataDir, "foamride.log"));
+        Assert.Contains($"The window size asked for, 1080 x 1920, does not fit the screen (1280 x 1024): using {picture.Width} x {picture.Height}.", log);
+        Assert.Contains($"The window is {picture.Width} x {picture.Height}.", log);
+        Assert.InRange(picture.Height, 900, 1024);
+
+        // The audio library's own account of a missing device goes to the log file only; the console gets one line.
+        var console = game.Errors.Split('\n');
+        Assert.DoesNotContain(console, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal) || l.Contains("raylib", StringComparison.Ordinal));
+        var silent = console.Count(l => l.Contains("no sound device: playing silently", StringComparison.Ordinal));
+        Assert.Equal(log.Contains("raylib: AUDIO: Failed to initialize", StringComparison.Ordinal) ? 1 : 0, silent);
+    }
+
     [WindowTheory]
     [InlineData("left", 40)]
     [InlineData("right", 500)]
