@@ -108,6 +108,8 @@ internal sealed class GameWindow : IDisposable
         controls.VolumeDragged += volume => sound.Output.Volume = volume;
         controls.VolumeSet += volume =>
         {
+            // Hundredths are all a slider's pixel can choose; the stored document stays readable.
+            volume = MathF.Round(volume, 2);
             sound.Output.Volume = volume;
             Remember(playerOptions with { Volume = volume });
         };

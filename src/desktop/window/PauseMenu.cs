@@ -129,7 +129,7 @@ internal sealed class MenuLayout
             var rect = new Rectangle(Panel.X + 24 * scale, y, w - 48 * scale, RowHeight * scale);
             items.Add((item, rect));
             if (item == MenuItem.Volume)
-                VolumeTrack = new Rectangle(rect.X + rect.Width * 0.45f, rect.Y + rect.Height * 0.35f, rect.Width * 0.5f, rect.Height * 0.3f);
+                VolumeTrack = new Rectangle(rect.X + rect.Width * 0.53f, rect.Y + rect.Height * 0.35f, rect.Width * 0.42f, rect.Height * 0.3f);
             y += (RowHeight + Gap) * scale;
         }
     }

@@ -74,13 +74,13 @@ internal static class PauseMenuView
         Raylib.DrawTextEx(fonts.Regular, label, new Vector2(row.X + 12 * scale, row.Y + (row.Height - measured.Y) / 2), size, spacing, Ink);
     }
 
-    /// <summary>A short sign near the top of the screen (the M key's "Sound off"), fading out over its last third.</summary>
+    /// <summary>A short sign below the level and fuel read-outs (the M key's "Sound off"), fading out over its last third.</summary>
     public static void Sign(FontLibrary fonts, Vector2 screen, float scale, string text, float fade)
     {
         var size = 30 * scale;
         var spacing = fonts.Spacing(fonts.Bold, size);
         var measured = Raylib.MeasureTextEx(fonts.Bold, text, size, spacing);
-        var box = new Rectangle((screen.X - measured.X) / 2 - 24 * scale, 90 * scale, measured.X + 48 * scale, measured.Y + 20 * scale);
+        var box = new Rectangle((screen.X - measured.X) / 2 - 24 * scale, 230 * scale, measured.X + 48 * scale, measured.Y + 20 * scale);
         var alpha = (byte)(255 * Math.Clamp(fade, 0f, 1f));
         Raylib.DrawRectangleRounded(box, 0.5f, 8, new Color((byte)20, (byte)24, (byte)40, (byte)(alpha * 0.8f)));
         Text(fonts.Bold, fonts, text, Centre(box), size, new Color((byte)255, (byte)255, (byte)255, alpha));
