@@ -150,6 +150,37 @@ public sealed class GameWindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
+    public async Task TheRKey_PressedInTheWindowDuringTheRace_RestartsTheLevel()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send keys (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        using var game = ProbeProcess.StartGame(display, Args("--frames", "30000"));
+        game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
+        var window = await WindowTests.FindWindowAsync(display);
+        try
+        {
+            await PressAsync(display, window, 270, SteerY);
+            await Task.Delay(1500);
+        }
+        finally
+        {
+            await WindowTests.XdotoolAsync(display, "mouseup", "1");
+        }
+        await WindowTests.XdotoolAsync(display, "key", "r");
+        game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
+        await Task.Delay(300);
+        await WindowTests.QuitThroughTheMenuAsync(display, window, 540, 960);
+        Assert.Equal(0, await game.WaitAsync());
+
+        // Two runs of level 1 began, and the restart saved the progress as it was.
+        var reports = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
+        Assert.Equal(2, reports.Count(r => r.Contains("\"event\":\"started\",\"level\":\"1\"", StringComparison.Ordinal)));
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":0,"CurrentLevelNumber":1}}""",
+            settings.RootElement.GetProperty("saveKey").GetString());
+    }
+
+    [WindowFact]
     public async Task AWindowTooBigForTheScreen_SaysTheSizeItUsed_TheLogNamesTheRealOne_AndTheConsoleHasNoAudioNoise()
     {
         using var game = ProbeProcess.StartGame(x.RequireDisplay(), Args("--frames", "30", "--width", "1080", "--height", "1920"));
