@@ -150,7 +150,7 @@ public sealed class GameWindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
-    public async Task TheRKey_PressedInTheWindowDuringTheRace_RestartsTheLevel()
+    public async Task TheRKey_AndThePauseMenusRestartLevel_RestartTheLevelInTheWindow()
     {
         Assert.True(XServer.HasXdotool, "xdotool is needed to send keys (apt-get install xdotool)");
         var display = x.RequireDisplay();
@@ -169,12 +169,18 @@ public sealed class GameWindowTests(XServer x) : IDisposable
         await WindowTests.XdotoolAsync(display, "key", "r");
         game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
         await Task.Delay(300);
+        // The pause menu's Restart level is the same restart.
+        await WindowTests.XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(400);
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Main, MenuItem.RestartLevel);
+        game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
+        await Task.Delay(300);
         await WindowTests.QuitThroughTheMenuAsync(display, window, 540, 960);
         Assert.Equal(0, await game.WaitAsync());
 
-        // Two runs of level 1 began, and the restart saved the progress as it was.
+        // Three runs of level 1 began, and each restart saved the progress as it was.
         var reports = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
-        Assert.Equal(2, reports.Count(r => r.Contains("\"event\":\"started\",\"level\":\"1\"", StringComparison.Ordinal)));
+        Assert.Equal(3, reports.Count(r => r.Contains("\"event\":\"started\",\"level\":\"1\"", StringComparison.Ordinal)));
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
         Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":0,"CurrentLevelNumber":1}}""",
             settings.RootElement.GetProperty("saveKey").GetString());
