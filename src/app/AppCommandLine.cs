@@ -12,13 +12,13 @@ public static class AppCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window on a virtual clock at 60 frames per second." };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames and exit 0.", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, logs and reports (default: $XDG_DATA_HOME/foamride or ~/.local/share/foamride).", HelpName = "DIR" };
-        var input = new Option<string?>("--input") { Description = "Scripted pointer: JSON lines such as {\"frame\":30,\"held\":true,\"x\":270,\"y\":700} or {\"frame\":90,\"click\":\"RestartButton\"}.", HelpName = "FILE" };
+        var input = new Option<string?>("--input") { Description = "Scripted pointer and keys: JSON lines such as {\"frame\":30,\"held\":true,\"x\":270,\"y\":700}, {\"frame\":90,\"click\":\"RestartButton\"} or {\"frame\":120,\"key\":\"R\"}.", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed the shared random generator (unseeded otherwise).", HelpName = "N" };
         var uiDump = new Option<string?>("--ui-dump") { Description = "At exit, write the active UI widgets as JSON to FILE.", HelpName = "FILE" };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540, HelpName = "PIXELS" };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960, HelpName = "PIXELS" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
-        var mute = new Option<bool>("--mute") { Description = "Start with sound off (M toggles)." };
+        var mute = new Option<bool>("--mute") { Description = "Sound off for this run (M toggles, and the options remember the player's choice)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N, save a PNG of the last frame to FILE and exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Draw unthrottled and print frames per second." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the pointer: it rides, steers round hazards, takes fuel and presses the result buttons." };
@@ -31,6 +31,7 @@ public static class AppCommandLine
         };
         // A root with a subcommand needs an action of its own to run without one; the game is launched below instead.
         root.SetAction(_ => 0);
+        BuildVersion.Use(root);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {

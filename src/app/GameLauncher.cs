@@ -83,7 +83,9 @@ public static class GameLauncher
             {
                 try
                 {
-                    host.Input.Source = ScriptedPointer.Load(script, host);
+                    var scripted = ScriptedPointer.Load(script, host);
+                    host.Input.Source = scripted;
+                    host.Keys.Source = scripted;
                 }
                 catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
                 {
@@ -100,7 +102,7 @@ public static class GameLauncher
             var exitCode = 0;
             if (options.Headless) HeadlessRunner.Run(host, options.Frames);
             else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
-                options.Mute, options.Screenshot, options.Frames, options.Bench, secondCopy ? SecondCopyNotice + ": progress is not saved" : null));
+                options.Mute, options.Screenshot, options.Frames, options.Bench, secondCopy ? SecondCopyNotice + ": progress is not saved" : null), RestartHooks(host));
             if (options.UiDump is { } dump && !TryWriteUiDump(host, dump, log)) return DataError;
             return exitCode;
         }
@@ -114,6 +116,10 @@ public static class GameLauncher
     /// <summary>The shipped assets beside the executable, read with every class the game's files may name.</summary>
     public static AssetLibrary OpenAssets() =>
         new(AssetsRoot.Locate(), new TypeRegistry(GameAssemblies.Select(name => Assembly.Load(new AssemblyName(name))).ToArray()));
+
+    /// <summary>The pause menu's "Restart level": the same restart as the R key, while a race is on.</summary>
+    private static PauseMenuHooks RestartHooks(Host host) =>
+        new(() => RaceKeysSystem.Of(host)?.CanRestart == true, () => RaceKeysSystem.Of(host)?.RestartLevel());
 
     private static bool TryWriteUiDump(Host host, string path, ILogger log)
     {

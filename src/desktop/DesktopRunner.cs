@@ -30,11 +30,11 @@ public static class DesktopRunner
 
     /// <summary>
     /// Opens the window and runs <paramref name="host"/> frame by frame until the window closes, the player
-    /// confirms quitting with Esc, the game asks to quit or <see cref="WindowOptions.Frames"/> frames have run;
+    /// quits from the pause menu, the game asks to quit or <see cref="WindowOptions.Frames"/> frames have run;
     /// saves the screenshot if asked. Returns the exit code: 0, 1 when the screenshot could not be written,
     /// <see cref="NoDisplayExitCode"/> when there is no display (checked here unless a check found one).
     /// </summary>
-    public static int Run(Host host, WindowOptions options)
+    public static int Run(Host host, WindowOptions options, PauseMenuHooks? hooks = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -43,7 +43,7 @@ public static class DesktopRunner
             Console.Error.WriteLine($"foamride: {NoWindowMessage(reason)}");
             return NoDisplayExitCode;
         }
-        using var window = new GameWindow(options, host.Log);
+        using var window = new GameWindow(options, host, hooks);
         return window.Run(host);
     }
 }

@@ -21,6 +21,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("State changed to Game!", File.ReadAllText(Path.Combine(dataDir, "foamride.log")));
     }
 
+    [Fact]
+    public void AKeyLineOfTheInputScript_R_RestartsTheRace_AndKeepsTheProgress()
+    {
+        var script = Path.Combine(dataDir, "input.jsonl");
+        File.WriteAllText(script, """
+            {"frame":10,"held":true,"x":270,"y":700}
+            {"frame":300,"key":"R"}
+            """);
+        var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--headless", "--frames", "360", "--data-dir", dataDir, "--input", script);
+        Assert.True(result.ExitCode == 0, result.Errors);
+
+        var log = File.ReadAllText(Path.Combine(dataDir, "foamride.log"));
+        // Two runs of level 1: the first, and the one R started; the restart saved the fresh progress as it was.
+        Assert.Equal(2, log.Split("State changed to Game!").Length - 1);
+        Assert.DoesNotContain("State changed to Lose!", log);
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        Assert.Contains("\"CompletedLevelsCount\":0,\"CurrentLevelNumber\":1", settings.RootElement.GetProperty("saveKey").GetString());
+    }
+
     [Theory]
     [InlineData("--no-such-option")]
     [InlineData("--frames", "many")]
@@ -49,6 +68,23 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(result.Errors.Split('\n'), l => l.Contains(full, StringComparison.Ordinal));
         Assert.DoesNotContain("Unhandled exception", result.Errors);
     }
+
+    [Fact]
+    public void Version_PrintsTheBuildsVersionAndCommit_AndExitsZero()
+    {
+        var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--version");
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^Foamride \d+\.\d+\.\d+( \(commit [0-9a-f]{7,12}\))?$", result.Output.Trim());
+        Assert.Equal(Foamride.App.BuildVersion.Text, result.Output.Trim());
+    }
+
+    [Theory]
+    [InlineData("0.1.0+9dfc63651c780a64e38506976979dd96a70cfd02", "Foamride 0.1.0 (commit 9dfc63651c78)")]
+    [InlineData("0.1.0+abc1234", "Foamride 0.1.0 (commit abc1234)")]
+    [InlineData("0.1.0", "Foamride 0.1.0")]
+    [InlineData(null, "Foamride (version unknown)")]
+    public void TheVersionText_NamesTheCommitOnlyWhenTheBuildKnewIt(string? informational, string text) =>
+        Assert.Equal(text, Foamride.App.BuildVersion.Describe(informational));
 
     [Fact]
     public void Help_ListsTheOptions_AndExitsZero()

@@ -15,12 +15,16 @@ internal interface ISoundOutput : IDisposable
     void Update();
 
     bool Muted { get; set; }
+
+    /// <summary>The master volume, 0 to 1; muting keeps it for when the sound comes back.</summary>
+    float Volume { get; set; }
 }
 
 /// <summary>No sound card (or none wanted): every effect is silence.</summary>
 internal sealed class SilentOutput : ISoundOutput
 {
     public bool Muted { get; set; }
+    public float Volume { get; set; } = 1f;
     public void Play(SoundEffect effect, float volume) { }
     public void Loop(SoundEffect effect, float volume) { }
     public void Update() { }

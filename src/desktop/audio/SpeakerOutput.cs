@@ -1,4 +1,5 @@
 using Foamride.Engine.Audio;
+using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
 namespace Foamride.Desktop.Audio;
@@ -16,16 +17,21 @@ internal sealed unsafe class SpeakerOutput : ISoundOutput
     private readonly Dictionary<SoundEffect, Sound> sounds = new();
     private readonly Dictionary<SoundEffect, LoopStream> loops = new();
     private bool muted;
+    private float volume = 1f;
 
     private SpeakerOutput() { }
 
-    /// <summary>The speakers, or silence when there is no audio device.</summary>
-    public static ISoundOutput Open()
+    /// <summary>
+    /// The speakers, or silence when there is no audio device; then the game says so in one line (the audio
+    /// library's own account of the failure goes to the log file, see <see cref="Window.NativeLog"/>).
+    /// </summary>
+    public static ISoundOutput Open(ILogger log)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Raylib.CloseAudioDevice();
+            log.LogWarning("no sound device: playing silently");
             return new SilentOutput();
         }
         return new SpeakerOutput();
@@ -37,9 +43,21 @@ internal sealed unsafe class SpeakerOutput : ISoundOutput
         set
         {
             muted = value;
-            Raylib.SetMasterVolume(value ? 0f : 1f);
+            ApplyVolume();
         }
     }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            ApplyVolume();
+        }
+    }
+
+    private void ApplyVolume() => Raylib.SetMasterVolume(muted ? 0f : volume);
 
     public void Play(SoundEffect effect, float volume)
     {

@@ -8,6 +8,7 @@ using Foamride.Engine;
 using Foamride.Engine.Audio;
 using Foamride.Engine.Fx;
 using Foamride.Engine.Input;
+using Foamride.Engine.Platform;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 
@@ -15,8 +16,10 @@ namespace Foamride.Desktop.Window;
 
 /// <summary>
 /// The open window and its loop: poll the window's keys, advance the host one frame, draw the world and
-/// the UI, repeat until the window closes, the player confirms quitting, the game asks to quit or the
-/// frame budget is spent. Only constructed after <see cref="DisplayProbe"/> has found a display.
+/// the UI, repeat until the window closes, the player quits from the pause menu, the game asks to quit or
+/// the frame budget is spent. The player's options (volume, mute, fullscreen) are read from the host's
+/// settings store at the start and written back when the player changes one. Only constructed after
+/// <see cref="DisplayProbe"/> has found a display.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -27,6 +30,9 @@ internal sealed class GameWindow : IDisposable
     public const float CaptureFrameTime = 1f / 60f;
 
     public const string Title = "Foamride";
+
+    /// <summary>How long the M key's sign stays on screen, seconds of real time.</summary>
+    public const float SignSeconds = 1.5f;
 
     private readonly WindowOptions options;
     private readonly SceneWalk walk = new();
@@ -41,31 +47,87 @@ internal sealed class GameWindow : IDisposable
     private readonly SoundDirector sound;
     private readonly List<SoundCue> cues = new();
     private readonly CoveringNotifier covering = new();
-    private readonly QuitPause pause = new();
+    private readonly MenuPause pause = new();
+    private readonly ILogger log;
+    private readonly Engine.Data.ISettingsStore settings;
+    private readonly PauseMenuHooks hooks;
+    private readonly WindowSize size;
+    private PlayerOptions playerOptions;
+    private bool fullscreen;
+    private string? sign;
+    private double signUntil;
 
-    public GameWindow(WindowOptions options, ILogger log)
+    public GameWindow(WindowOptions options, Host host, PauseMenuHooks? hooks = null)
     {
         this.options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        GraphicsProbe.OpenWindow(Math.Clamp(options.Width, 120, 16384), Math.Clamp(options.Height, 120, 16384),
-            options.Notice is { } notice ? $"{Title} - {notice}" : Title);
+        log = host.Log;
+        settings = host.Settings;
+        this.hooks = hooks ?? PauseMenuHooks.None;
+        size = new WindowSize(log);
+        playerOptions = PlayerOptions.Load(settings, log);
+        NativeLog.RouteTo(host.LoggerFactory);
+        int width = Math.Clamp(options.Width, 120, 16384), height = Math.Clamp(options.Height, 120, 16384);
+        GraphicsProbe.OpenWindow(width, height, options.Notice is { } notice ? $"{Title} - {notice}" : Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened; see the log above.");
-        // Escape opens the quit question instead of closing the window.
+        WindowIcon.Set(log);
+        // Escape opens the pause menu instead of closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 160);
-        FitToMonitor();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        WindowSize.FitToMonitor(width, height, log);
+        fullscreen = options.Fullscreen || playerOptions.Fullscreen;
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
         world = new WorldPass();
         fonts = new FontLibrary();
         sprites = new SpriteLibrary(log);
         ui = new UiPass(fonts, sprites);
         pacing = new FramePacing { Unthrottled = options.Bench };
-        controls.FullscreenToggled += Raylib.ToggleBorderlessWindowed;
-        sound = new SoundDirector(SpeakerOutput.Open());
-        controls.MuteChanged += muted => sound.Output.Muted = muted;
-        controls.SetMuted(options.Mute);
+        sound = new SoundDirector(SpeakerOutput.Open(log));
+        sound.Output.Volume = playerOptions.Volume;
+        controls.SetMuted(options.Mute || playerOptions.Muted);
+        sound.Output.Muted = controls.Muted;
+        WireControls();
         walk.Visit += c => { if (c is SoundCue cue) cues.Add(cue); };
         if (options.Bench) bench = new BenchReport(Console.Out);
+    }
+
+    /// <summary>What the window's keys and the pause menu change, and what of it is remembered.</summary>
+    private void WireControls()
+    {
+        controls.FullscreenToggled += () =>
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = !fullscreen;
+            Remember(playerOptions with { Fullscreen = fullscreen });
+        };
+        controls.MuteChanged += (muted, byKey) =>
+        {
+            sound.Output.Muted = muted;
+            Remember(playerOptions with { Muted = muted });
+            if (byKey) ShowSign(muted ? "Sound off" : "Sound on");
+        };
+        controls.VolumeDragged += volume => sound.Output.Volume = volume;
+        controls.VolumeSet += volume =>
+        {
+            // Hundredths are all a slider's pixel can choose; the stored document stays readable.
+            volume = MathF.Round(volume, 2);
+            sound.Output.Volume = volume;
+            Remember(playerOptions with { Volume = volume });
+        };
+        controls.RestartRequested += () => hooks.RestartLevel();
+        controls.MenuOpenChanged += open => log.LogInformation(open ? "Pause menu opened" : "Pause menu closed");
+    }
+
+    private void Remember(PlayerOptions changed)
+    {
+        if (changed == playerOptions) return;
+        playerOptions = changed;
+        playerOptions.Save(settings);
+    }
+
+    private void ShowSign(string text)
+    {
+        sign = text;
+        signUntil = Raylib.GetTime() + SignSeconds;
     }
 
     /// <summary>Runs the loop; returns the process exit code.</summary>
@@ -73,6 +135,7 @@ internal sealed class GameWindow : IDisposable
     {
         // A pointer script given to the host (tests, demos) keeps driving it; otherwise the window's pointer does.
         if (host.Input.Source is NoPointer) host.Input.Source = pointer;
+        if (host.Keys.Source is NoKeys) host.Keys.Source = controls.Keys;
         var fixedStep = options.ScreenshotPath is not null && options.Frames is not null;
         long frames = 0;
         var ended = false;
@@ -81,9 +144,11 @@ internal sealed class GameWindow : IDisposable
         {
             if (Raylib.WindowShouldClose()) { playerQuit = true; break; }
             var screen = ScreenSize();
+            // Asked only while the menu is open: finding the game's restart walks the scene.
+            if (controls.Menu.IsOpen) controls.Menu.RestartAvailable = hooks.CanRestartLevel();
             controls.Poll(screen, UiScale(screen));
             if (controls.QuitConfirmed) { playerQuit = true; break; }
-            pause.Update(host.Time, controls.ConfirmingQuit);
+            pause.Update(host.Time, controls.Menu.IsOpen);
             pointer.Suppressed = controls.PointerBlocked;
             covering.Update(host.Social, Raylib.IsWindowMinimized());
             host.Display.Width = (int)screen.X;
@@ -101,6 +166,7 @@ internal sealed class GameWindow : IDisposable
             Draw(host, screen);
             if (ended && options.ScreenshotPath is { } shot && !Save(shot)) { Raylib.EndDrawing(); return 1; }
             Raylib.EndDrawing();
+            size.Update(ScreenSize());
             sound.Update(cues, ui.TakePresses() > 0 ? [SoundEffect.Click] : default);
             bench?.Frame(world.Builder);
         }
@@ -108,7 +174,7 @@ internal sealed class GameWindow : IDisposable
         if (playerQuit) host.NotifyQuit();
         if (!ended && options.ScreenshotPath is { } path)
         {
-            // The loop ended between frames (window closed, quit confirmed): draw the last state once more to save it.
+            // The loop ended between frames (window closed, quit chosen): draw the last state once more to save it.
             Raylib.BeginDrawing();
             Draw(host, ScreenSize());
             var ok = Save(path);
@@ -147,7 +213,12 @@ internal sealed class GameWindow : IDisposable
             world.DrawWorld(view, lighting);
         }
         ui.Draw(host);
-        if (controls.ConfirmingQuit) QuitDialog.Draw(fonts, screen, UiScale(screen));
+        var scale = UiScale(screen);
+        if (controls.Menu.IsOpen)
+            PauseMenuView.Draw(fonts, controls.Menu, MenuLayout.Of(controls.Menu.Page, screen, scale), screen,
+                new PauseMenuView.Values(sound.Output.Volume, controls.Muted, fullscreen));
+        var left = signUntil - Raylib.GetTime();
+        if (sign is not null && left > 0) PauseMenuView.Sign(fonts, screen, scale, sign, (float)(left / (SignSeconds / 3)));
     }
 
     private static bool Save(string path)
@@ -162,19 +233,6 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Scale of the 540 x 960 reference canvas that fits the screen.</summary>
     private static float UiScale(Vector2 screen) =>
         MathF.Max(0.05f, MathF.Min(screen.X / Engine.Platform.Display.ReferenceWidth, screen.Y / Engine.Platform.Display.ReferenceHeight));
-
-    /// <summary>A window bigger than the monitor shrinks, keeping its shape, so that it fits with a margin.</summary>
-    private static void FitToMonitor()
-    {
-        var monitor = Raylib.GetCurrentMonitor();
-        float mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
-        var k = MathF.Min(mw * 0.92f / w, mh * 0.92f / h);
-        int nw = Math.Max(120, (int)(w * k)), nh = Math.Max(160, (int)(h * k));
-        Raylib.SetWindowSize(nw, nh);
-        Raylib.SetWindowPosition((int)(mw - nw) / 2, (int)(mh - nh) / 2);
-    }
 
     /// <summary>Frame-rate figures for the benchmark: a line every two seconds and a summary at the end.</summary>
     private sealed class BenchReport(TextWriter output)

@@ -1,44 +1,57 @@
 using System.Numerics;
+using Foamride.Desktop.Input;
 using Raylib_cs;
 
 namespace Foamride.Desktop.Window;
 
 /// <summary>
-/// The window's own keys and its quit question: Esc asks, a second Esc (or Enter, or the Quit button)
-/// quits, any other key or a click elsewhere carries on. F11 toggles fullscreen, M toggles the sound.
-/// Keys are read from raylib's key queue, which, unlike the per-frame key state, never drops a press.
+/// The window's own keys and its pause menu: Esc opens and closes the menu, F11 toggles fullscreen, M the
+/// sound; every other key goes to the game (<see cref="Keys"/>) while the menu is closed. Keys are read
+/// from raylib's key queue, which, unlike the per-frame key state, never drops a press. The menu's choices
+/// come out as events for the window to carry out.
 /// </summary>
 internal sealed class WindowControls
 {
     private bool pointerBlocked;
 
-    public bool ConfirmingQuit { get; private set; }
+    public PauseMenu Menu { get; } = new();
+    public WindowKeySource Keys { get; } = new();
     public bool QuitConfirmed { get; private set; }
     public bool Muted { get; private set; }
 
-    /// <summary>True while the game must not see the pointer: the question is open, or the click that closed it is still held.</summary>
-    public bool PointerBlocked => ConfirmingQuit || pointerBlocked;
+    /// <summary>True while the game must not see the pointer: the menu is open, or a press held when it closed is still down.</summary>
+    public bool PointerBlocked => Menu.IsOpen || pointerBlocked;
 
     public event Action? FullscreenToggled;
-    public event Action<bool>? MuteChanged;
 
-    public void SetMuted(bool muted)
+    /// <summary>The sound went on or off; the flag says whether it was the M key (which shows a sign).</summary>
+    public event Action<bool, bool>? MuteChanged;
+    public event Action<float>? VolumeDragged;
+    public event Action<float>? VolumeSet;
+    public event Action? RestartRequested;
+    public event Action<bool>? MenuOpenChanged;
+
+    public void SetMuted(bool muted, bool byKey = false)
     {
         if (Muted == muted) return;
         Muted = muted;
-        MuteChanged?.Invoke(muted);
+        MuteChanged?.Invoke(muted, byKey);
     }
 
-    /// <summary>Reads this frame's keys and clicks; <paramref name="scale"/> and the screen size place the question's buttons.</summary>
+    /// <summary>Reads this frame's keys and clicks; <paramref name="scale"/> and the screen size place the menu's widgets.</summary>
     public void Poll(Vector2 screen, float scale)
     {
+        var wasOpen = Menu.IsOpen;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) OnKey((KeyboardKey)key);
-        if (pointerBlocked && !ConfirmingQuit && !Raylib.IsMouseButtonDown(MouseButton.Left)) pointerBlocked = false;
-        if (!ConfirmingQuit || !Raylib.IsMouseButtonReleased(MouseButton.Left)) return;
-        var layout = QuitDialog.Layout(screen, scale);
-        var mouse = Raylib.GetMousePosition();
-        if (Raylib.CheckCollisionPointRec(mouse, layout.Quit)) QuitConfirmed = true;
-        else if (Raylib.CheckCollisionPointRec(mouse, layout.Stay) || !Raylib.CheckCollisionPointRec(mouse, layout.Panel)) Close();
+        if (Menu.IsOpen)
+        {
+            var pointer = new MenuPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            Carry(Menu.Pointer(pointer, MenuLayout.Of(Menu.Page, screen, scale)));
+        }
+        if (wasOpen && !Menu.IsOpen) pointerBlocked = true;
+        if (pointerBlocked && !Menu.IsOpen && !Raylib.IsMouseButtonDown(MouseButton.Left)) pointerBlocked = false;
+        if (wasOpen != Menu.IsOpen) MenuOpenChanged?.Invoke(Menu.IsOpen);
     }
 
     private void OnKey(KeyboardKey key)
@@ -49,24 +62,27 @@ internal sealed class WindowControls
                 FullscreenToggled?.Invoke();
                 return;
             case KeyboardKey.M:
-                SetMuted(!Muted);
+                SetMuted(!Muted, byKey: true);
                 return;
             case KeyboardKey.Escape:
-                if (ConfirmingQuit) QuitConfirmed = true;
-                else ConfirmingQuit = true;
-                return;
-            case KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Y when ConfirmingQuit:
-                QuitConfirmed = true;
+                Menu.Escape();
                 return;
             default:
-                if (ConfirmingQuit) Close();
+                if (!Menu.IsOpen) Keys.Press(key);
                 return;
         }
     }
 
-    private void Close()
+    private void Carry(MenuAction action)
     {
-        ConfirmingQuit = false;
-        pointerBlocked = true;
+        switch (action)
+        {
+            case MenuAction.Quit: QuitConfirmed = true; break;
+            case MenuAction.RestartLevel: RestartRequested?.Invoke(); break;
+            case MenuAction.ToggleMute: SetMuted(!Muted); break;
+            case MenuAction.ToggleFullscreen: FullscreenToggled?.Invoke(); break;
+            case MenuAction.VolumeChanged: VolumeDragged?.Invoke(Menu.DraggedVolume); break;
+            case MenuAction.VolumeSet: VolumeSet?.Invoke(Menu.DraggedVolume); break;
+        }
     }
 }

@@ -12,17 +12,21 @@ namespace Foamride.Engine.Input;
 /// (x, y in reference-canvas pixels, mapped proportionally onto the display: (540, 960) is the bottom-right
 /// corner of any window); <c>{"frame":90,"click":"RestartButton"}</c> presses on the centre of the active UI
 /// object of that name in frame 90 and releases there in frame 91; the pointer must be up since an earlier
-/// frame, or the press would not be one. A line's state holds until a later line changes it. Frames count from 1 (the host's first frame). A click on a name that no active UI object has
-/// is logged and skipped.
+/// frame, or the press would not be one. <c>{"frame":120,"key":"R"}</c> presses a key in frame 120 (a name
+/// of <see cref="KeyNames"/>; the game hears it through <see cref="Host.Keys"/> when the script is its key source
+/// too). A line's state holds until a later line changes it. Frames count from 1 (the host's first frame). A
+/// click on a name that no active UI object has is logged and skipped.
 /// </summary>
-public sealed class ScriptedPointer : IPointerSource
+public sealed class ScriptedPointer : IPointerSource, IKeySource
 {
     private const string Example = """a JSON object such as {"frame":30,"held":true,"x":270,"y":700} or {"frame":90,"click":"RestartButton"}""";
 
     private readonly Host host;
     private readonly string file;
     private readonly List<Step> steps;
+    private readonly List<Step> keys;
     private int next;
+    private int nextKey;
     private bool held;
     private Vector2 referencePosition;
     private Vector2? clickPosition;
@@ -32,11 +36,14 @@ public sealed class ScriptedPointer : IPointerSource
     {
         this.host = host;
         this.file = file;
-        this.steps = steps;
+        this.steps = steps.Where(s => s.Key is null).ToList();
+        keys = steps.Where(s => s.Key is not null).ToList();
     }
 
-    /// <summary>The frame of the script's last change (a final click's release included); the state after it holds for good.</summary>
-    public long LastFrame => steps.Count == 0 ? 0 : steps[^1].Frame + (steps[^1].Click is null ? 0 : 1);
+    /// <summary>The frame of the script's last change (a final click's release and key presses included); the state after it holds for good.</summary>
+    public long LastFrame => Math.Max(
+        steps.Count == 0 ? 0 : steps[^1].Frame + (steps[^1].Click is null ? 0 : 1),
+        keys.Count == 0 ? 0 : keys[^1].Frame);
 
     /// <summary>Far more than any script needs (a line a frame for hours is a few megabytes).</summary>
     public const long MaxScriptBytes = 64L << 20;
@@ -90,6 +97,13 @@ public sealed class ScriptedPointer : IPointerSource
             steps.Add(step);
         }
         return new ScriptedPointer(host, fileName, steps);
+    }
+
+    public void Sample(long frame, ISet<string> wentDown)
+    {
+        // A key line for a frame already gone (the script was given late) is dropped, not pressed late.
+        for (; nextKey < keys.Count && keys[nextKey].Frame <= frame; nextKey++)
+            if (keys[nextKey].Frame == frame) wentDown.Add(keys[nextKey].Key!);
     }
 
     public PointerSample Sample(long frame)
@@ -174,6 +188,7 @@ public sealed class ScriptedPointer : IPointerSource
             bool? held = null;
             float? x = null, y = null;
             string? click = null;
+            string? key = null;
             foreach (var property in root.EnumerateObject())
             {
                 var value = property.Value;
@@ -200,19 +215,26 @@ public sealed class ScriptedPointer : IPointerSource
                             throw new ScriptFormatException(file, number, $"\"click\" as the name of a UI object, got {value.GetRawText()}");
                         click = value.GetString();
                         break;
+                    case "key":
+                        if (value.ValueKind != JsonValueKind.String || !KeyNames.IsKnown(value.GetString()!))
+                            throw new ScriptFormatException(file, number, $"\"key\" as a key name (a letter, a digit, F1 to F12 or {string.Join(", ", KeyNames.Named)}), got {value.GetRawText()}");
+                        key = KeyNames.Normalise(value.GetString()!);
+                        break;
                     default:
-                        throw new ScriptFormatException(file, number, $"only \"frame\", \"held\", \"x\", \"y\" or \"click\", got \"{property.Name}\"");
+                        throw new ScriptFormatException(file, number, $"only \"frame\", \"held\", \"x\", \"y\", \"click\" or \"key\", got \"{property.Name}\"");
                 }
             }
             if (frame is null) throw new ScriptFormatException(file, number, "a \"frame\" number");
             if (x.HasValue != y.HasValue) throw new ScriptFormatException(file, number, "both \"x\" and \"y\", or neither");
-            if (click is not null && (held is not null || x is not null))
-                throw new ScriptFormatException(file, number, "\"click\" alone (with its \"frame\"), without \"held\", \"x\" or \"y\"");
-            if (click is null && held is null && x is null)
-                throw new ScriptFormatException(file, number, "\"held\", \"x\" and \"y\", or \"click\" besides the frame");
-            return new Step(frame.Value, number, held, x is null ? null : new Vector2(x.Value, y!.Value), click);
+            if (click is not null && (held is not null || x is not null || key is not null))
+                throw new ScriptFormatException(file, number, "\"click\" alone (with its \"frame\"), without \"held\", \"x\", \"y\" or \"key\"");
+            if (key is not null && (held is not null || x is not null))
+                throw new ScriptFormatException(file, number, "\"key\" alone (with its \"frame\"), without \"held\", \"x\" or \"y\"");
+            if (click is null && key is null && held is null && x is null)
+                throw new ScriptFormatException(file, number, "\"held\", \"x\" and \"y\", \"click\" or \"key\" besides the frame");
+            return new Step(frame.Value, number, held, x is null ? null : new Vector2(x.Value, y!.Value), click, key);
         }
     }
 
-    private readonly record struct Step(long Frame, int Line, bool? Held, Vector2? Position, string? Click);
+    private readonly record struct Step(long Frame, int Line, bool? Held, Vector2? Position, string? Click, string? Key);
 }

@@ -30,6 +30,13 @@ public static class GameLogging
     public const int MaxLineChars = 16 * 1024;
 
     /// <summary>
+    /// The category of the native libraries' own messages (the window and audio library's trace log): they go
+    /// to the log file only, never to the console, where a machine without sound would otherwise get dozens
+    /// of lines of the audio back end's errors.
+    /// </summary>
+    public const string NativeCategory = "Foamride.Native";
+
+    /// <summary>
     /// A logger factory writing to the console (all levels on standard error, so standard output stays the
     /// program's own) and to the log file in <paramref name="dataFolder"/>. Dispose it at exit: the console
     /// logger writes from a background queue that the disposal drains, and the file is closed. A log file that
@@ -75,6 +82,7 @@ public static class GameLogging
                 consoleBuilder.SetMinimumLevel(LogLevel.Information);
                 consoleBuilder.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
                 consoleBuilder.AddSimpleConsole(o => o.SingleLine = true);
+                consoleBuilder.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(NativeCategory, LogLevel.None);
             })));
         }
         if (file is not null) factory.AddProvider(new ClosingQuietly(new SerilogLoggerProvider(file, dispose: true)));

@@ -67,6 +67,9 @@ public sealed class Host
     public RoutineRunner Routines { get; }
     public MainThreadQueue MainThread { get; }
     public PointerInput Input { get; } = new();
+
+    /// <summary>The keys that went down this frame, sampled with the pointer.</summary>
+    public KeyInput Keys { get; } = new();
     public Display Display { get; } = new();
     public GameRandom Random { get; }
 
@@ -150,6 +153,7 @@ public sealed class Host
         {
             Time.BeginFrame(deltaTime);
             Input.Sample(Time.FrameCount);
+            Keys.Sample(Time.FrameCount);
             Scene.RunPendingStarts();
             RunFixedSteps();
             RunFrameCallbacks();

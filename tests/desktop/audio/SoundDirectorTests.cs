@@ -12,6 +12,7 @@ public class SoundDirectorTests
     {
         public readonly List<string> Calls = new();
         public bool Muted { get; set; }
+        public float Volume { get; set; } = 1f;
         public void Play(SoundEffect effect, float volume) => Calls.Add($"play {effect} {volume:F1}");
         public void Loop(SoundEffect effect, float volume) => Calls.Add($"loop {effect} {volume:F1}");
         public void Update() { }

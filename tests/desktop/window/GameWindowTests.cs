@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Foamride.Desktop.Window;
 using Foamride.Engine.UI;
 using Raylib_cs;
 
@@ -89,11 +90,10 @@ public sealed class GameWindowTests(XServer x) : IDisposable
         {
             await WindowTests.XdotoolAsync(display, "mouseup", "1");
         }
-        // Closing on the victory screen keeps the win, as the next-level button would: Esc asks, a second Esc quits.
+        // Closing on the victory screen keeps the win, as the next-level button would: quit from the pause menu.
         await Task.Delay(500);
-        await WindowTests.XdotoolAsync(display, "key", "Escape");
-        await Task.Delay(600);
-        await WindowTests.XdotoolAsync(display, "key", "Escape");
+        var shown = await WindowTests.FindWindowAsync(display);
+        await WindowTests.QuitThroughTheMenuAsync(display, shown, 540, 960);
         Assert.Equal(0, await game.WaitAsync());
 
         var reports = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
@@ -104,6 +104,105 @@ public sealed class GameWindowTests(XServer x) : IDisposable
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
         Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""",
             settings.RootElement.GetProperty("saveKey").GetString());
+    }
+
+    [WindowFact]
+    public async Task APressHeldThroughEscape_AndLetGo_LeavesThePauseMenuOpen_AndTheOptionsChosenAreRemembered()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send pointer events (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        using var game = ProbeProcess.StartGame(display, Args("--frames", "30000"));
+        var window = await WindowTests.FindWindowAsync(display);
+        // Held over where the menu's Quit button will be: a release that counted as a click would quit.
+        var quit = MenuLayout.Of(MenuPage.Main, new System.Numerics.Vector2(540, 960), 1f).RectOf(MenuItem.Quit);
+        int qx = (int)(quit.X + quit.Width / 2), qy = (int)(quit.Y + quit.Height / 2);
+        try
+        {
+            await PressAsync(display, window, qx, qy);
+            await Task.Delay(500);
+            await WindowTests.XdotoolAsync(display, "key", "Escape");
+            game.WaitForLineContaining("Pause menu opened", TimeSpan.FromSeconds(20));
+            await Task.Delay(300);
+        }
+        finally
+        {
+            await WindowTests.XdotoolAsync(display, "mouseup", "1");
+        }
+        await Task.Delay(1000);
+        Assert.False(game.HasExited, "letting go of the held button must not close the menu or quit");
+
+        // The game started muted for this run only (--mute): the options page's Mute turns the sound on, as
+        // the stored options already have it, and again off, which is the player's choice to keep.
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Main, MenuItem.Options);
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Options, MenuItem.Mute);
+        Assert.False(File.Exists(Path.Combine(DataDir, "settings.json")), "nothing changed in the stored options yet");
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Options, MenuItem.Mute);
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Options, MenuItem.Back);
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Main, MenuItem.Quit);
+        Assert.Equal(0, await game.WaitAsync());
+
+        var log = File.ReadAllText(Path.Combine(DataDir, "foamride.log"));
+        Assert.Equal(1, log.Split("Pause menu opened").Length - 1);
+        Assert.DoesNotContain("Pause menu closed", log);
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
+        Assert.Equal("""{"volume":1,"muted":true,"fullscreen":false}""", settings.RootElement.GetProperty("foamride.options").GetString());
+        Assert.False(settings.RootElement.TryGetProperty("saveKey", out _), "quitting a race saves no progress");
+    }
+
+    [WindowFact]
+    public async Task TheRKey_AndThePauseMenusRestartLevel_RestartTheLevelInTheWindow()
+    {
+        Assert.True(XServer.HasXdotool, "xdotool is needed to send keys (apt-get install xdotool)");
+        var display = x.RequireDisplay();
+        using var game = ProbeProcess.StartGame(display, Args("--frames", "30000"));
+        game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
+        var window = await WindowTests.FindWindowAsync(display);
+        try
+        {
+            await PressAsync(display, window, 270, SteerY);
+            await Task.Delay(1500);
+        }
+        finally
+        {
+            await WindowTests.XdotoolAsync(display, "mouseup", "1");
+        }
+        await WindowTests.XdotoolAsync(display, "key", "r");
+        game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
+        await Task.Delay(300);
+        // The pause menu's Restart level is the same restart.
+        await WindowTests.XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(400);
+        await WindowTests.ClickMenuAsync(display, window, 540, 960, MenuPage.Main, MenuItem.RestartLevel);
+        game.WaitForLineContaining("State changed to Game!", TimeSpan.FromSeconds(30));
+        await Task.Delay(300);
+        await WindowTests.QuitThroughTheMenuAsync(display, window, 540, 960);
+        Assert.Equal(0, await game.WaitAsync());
+
+        // Three runs of level 1 began, and each restart saved the progress as it was.
+        var reports = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl"));
+        Assert.Equal(3, reports.Count(r => r.Contains("\"event\":\"started\",\"level\":\"1\"", StringComparison.Ordinal)));
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":0,"CurrentLevelNumber":1}}""",
+            settings.RootElement.GetProperty("saveKey").GetString());
+    }
+
+    [WindowFact]
+    public async Task AWindowTooBigForTheScreen_SaysTheSizeItUsed_TheLogNamesTheRealOne_AndTheConsoleHasNoAudioNoise()
+    {
+        using var game = ProbeProcess.StartGame(x.RequireDisplay(), Args("--frames", "30", "--width", "1080", "--height", "1920"));
+        Assert.Equal(0, await game.WaitAsync());
+
+        var picture = new Picture(Shot);
+        var log = File.ReadAllText(Path.Combine(DataDir, "foamride.log"));
+        Assert.Contains($"The window size asked for, 1080 x 1920, does not fit the screen (1280 x 1024): using {picture.Width} x {picture.Height}.", log);
+        Assert.Contains($"The window is {picture.Width} x {picture.Height}.", log);
+        Assert.InRange(picture.Height, 900, 1024);
+
+        // The audio library's own account of a missing device goes to the log file only; the console gets one line.
+        var console = game.Errors.Split('\n');
+        Assert.DoesNotContain(console, l => l.Contains("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal) || l.Contains("raylib", StringComparison.Ordinal));
+        var silent = console.Count(l => l.Contains("no sound device: playing silently", StringComparison.Ordinal));
+        Assert.Equal(log.Contains("raylib: AUDIO: Failed to initialize", StringComparison.Ordinal) ? 1 : 0, silent);
     }
 
     [WindowTheory]

@@ -132,7 +132,7 @@ public sealed class WindowTests(XServer x) : IDisposable
     }
 
     [WindowFact]
-    public async Task Escape_AsksFirst_AnotherKeyPlaysOn_AndASecondEscapeQuits()
+    public async Task Escape_OpensThePauseMenu_EscapeAgainClosesIt_AndItsQuitButtonQuits()
     {
         Assert.True(XServer.HasXdotool, "xdotool is needed to send keys (apt-get install xdotool)");
         var display = x.RequireDisplay();
@@ -144,17 +144,39 @@ public sealed class WindowTests(XServer x) : IDisposable
 
         await XdotoolAsync(display, "key", "Escape");
         await Task.Delay(600);
-        Assert.False(probe.HasExited, "one Escape must only ask");
+        Assert.False(probe.HasExited, "Escape must only open the menu");
         await XdotoolAsync(display, "key", "a");
         await Task.Delay(300);
         await XdotoolAsync(display, "key", "Escape");
         await Task.Delay(600);
-        Assert.False(probe.HasExited, "a key other than Escape must close the question and play on");
-        await XdotoolAsync(display, "key", "Escape");
+        Assert.False(probe.HasExited, "a second Escape must close the menu, not quit");
         var start = DateTime.UtcNow;
+        await QuitThroughTheMenuAsync(display, window, 540, 960);
         Assert.Equal(0, await probe.WaitAsync());
         Assert.True(DateTime.UtcNow - start < TimeSpan.FromSeconds(20), "quitting took too long");
         Assert.Equal("ready", ready[0]);
+    }
+
+    /// <summary>Esc opens the pause menu; a real click (press, hold, release) on its Quit button quits.</summary>
+    internal static async Task QuitThroughTheMenuAsync(string display, string window, int width, int height)
+    {
+        await XdotoolAsync(display, "key", "Escape");
+        await Task.Delay(400);
+        await ClickMenuAsync(display, window, width, height, Foamride.Desktop.Window.MenuPage.Main, Foamride.Desktop.Window.MenuItem.Quit);
+    }
+
+    /// <summary>A real click on a widget of the pause menu's page, placed as the window places it for that size.</summary>
+    internal static async Task ClickMenuAsync(string display, string window, int width, int height, Foamride.Desktop.Window.MenuPage page, Foamride.Desktop.Window.MenuItem item)
+    {
+        var scale = MathF.Min(width / 540f, height / 960f);
+        var rect = Foamride.Desktop.Window.MenuLayout.Of(page, new System.Numerics.Vector2(width, height), scale).RectOf(item);
+        var at = new[] { (int)(rect.X + rect.Width / 2), (int)(rect.Y + rect.Height / 2) }.Select(v => v.ToString(CultureInfo.InvariantCulture)).ToArray();
+        await XdotoolAsync(display, "mousemove", "--window", window, at[0], at[1]);
+        await Task.Delay(200);
+        await XdotoolAsync(display, "mousedown", "1");
+        await Task.Delay(250);
+        await XdotoolAsync(display, "mouseup", "1");
+        await Task.Delay(300);
     }
 
     [WindowFact]
@@ -168,9 +190,7 @@ public sealed class WindowTests(XServer x) : IDisposable
         await MovePointerAsync(probe, display, window, 20, 20);
         await XdotoolAsync(display, "key", "F11");
         Assert.Equal("size 1280 1024", probe.WaitForLine("size", TimeSpan.FromSeconds(20)));
-        await XdotoolAsync(display, "key", "Escape");
-        await Task.Delay(200);
-        await XdotoolAsync(display, "key", "Escape");
+        await QuitThroughTheMenuAsync(display, window, 1280, 1024);
         Assert.Equal(0, await probe.WaitAsync());
     }
 
@@ -185,6 +205,27 @@ public sealed class WindowTests(XServer x) : IDisposable
         Assert.InRange(p.Height, 200, 300);
         Assert.Equal(540f / 960f, p.Width / (float)p.Height, 0.02f);
         Assert.True(p.Find(Picture.Reddish).centre.X > p.Width / 2f);
+    }
+
+    [WindowFact]
+    public async Task TheWindow_CarriesTheGamesIcon_InTheWindowManagersIconProperty()
+    {
+        Assert.True(XServer.HasXprop, "xprop is needed to read the window's properties (apt-get install x11-utils)");
+        var display = x.RequireDisplay();
+        using var probe = ProbeProcess.Start(display, "pointer", "--frames", "3600");
+        // "size" comes with the first frame, after the window has been given its icon ("ready" may come before).
+        probe.WaitForLine("size");
+        var window = await FindWindowAsync(display);
+
+        var info = new ProcessStartInfo("xprop", ["-id", window, "_NET_WM_ICON"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display;
+        using var xprop = Process.Start(info)!;
+        var output = await xprop.StandardOutput.ReadToEndAsync();
+        await xprop.WaitForExitAsync();
+
+        Assert.Equal(0, xprop.ExitCode);
+        Assert.Contains("_NET_WM_ICON(CARDINAL)", output, StringComparison.Ordinal);
+        Assert.Contains("Icon (64 x 64)", output, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -57,6 +57,9 @@ public sealed class XServer : IDisposable
     /// <summary>Whether xdotool (to send pointer events) is on the PATH.</summary>
     public static bool HasXdotool { get; } = OnPath("xdotool");
 
+    /// <summary>Whether xprop (to read a window's properties, Debian: x11-utils) is on the PATH.</summary>
+    public static bool HasXprop { get; } = OnPath("xprop");
+
     /// <summary>The DISPLAY value of the running server, or null when it could not start.</summary>
     public string? Display { get; }
 

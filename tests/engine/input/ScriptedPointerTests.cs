@@ -81,6 +81,33 @@ public class ScriptedPointerTests
         Assert.Contains("'HiddenButton'", errors[1]);
     }
 
+    [Fact]
+    public void KeyLines_GoDownInTheirFrameOnly_BesideThePointerLines()
+    {
+        var host = TestHost.Create();
+        var script = ScriptedPointer.Parse("""
+            {"frame":2,"held":true,"x":270,"y":700}
+            {"frame":3,"key":"r"}
+            {"frame":3,"key":"space"}
+            {"frame":5,"key":"F11"}
+            {"frame":5,"held":false}
+            """, "input.jsonl", host);
+        host.Input.Source = script;
+        host.Keys.Source = script;
+
+        var down = new List<string>();
+        for (var frame = 1; frame <= 6; frame++)
+        {
+            host.Frame(TestHost.Frame);
+            foreach (var key in new[] { "R", "Space", "F11" })
+                if (host.Keys.WentDown(key)) down.Add($"{frame}:{key}");
+            Assert.Equal(frame is >= 2 and < 5, host.Input.Held);
+        }
+
+        Assert.Equal(["3:R", "3:Space", "5:F11"], down);
+        Assert.Equal(5, script.LastFrame);
+    }
+
     [Theory]
     [InlineData("""{"frame":2,"held":false}""", """{"frame":"x","held":true}""", "\"frame\" as a whole number")]
     [InlineData("""{"frame":2,"held":false}""", """{"held":true}""", "a \"frame\" number")]
@@ -89,10 +116,16 @@ public class ScriptedPointerTests
     [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"x":3}""", "both \"x\" and \"y\"")]
     [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"held":1}""", "\"held\" as true or false")]
     [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"x":"left","y":3}""", "\"x\" as a number")]
-    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"speed":1}""", "only \"frame\", \"held\", \"x\", \"y\" or \"click\"")]
-    [InlineData("""{"frame":2,"held":false}""", """{"frame":5}""", "\"held\", \"x\" and \"y\", or \"click\"")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"speed":1}""", "only \"frame\", \"held\", \"x\", \"y\", \"click\" or \"key\"")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5}""", "\"held\", \"x\" and \"y\", \"click\" or \"key\" besides")]
     [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"click":"Go","held":true}""", "\"click\" alone")]
     [InlineData("""{"frame":2,"held":false}""", """{"frame":1,"held":true}""", "frame 2 or later (lines are in frame order)")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"key":"Shift"}""", "\"key\" as a key name")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"key":"F13"}""", "\"key\" as a key name")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"key":7}""", "\"key\" as a key name")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"key":"R","held":true}""", "\"key\" alone")]
+    [InlineData("""{"frame":2,"held":false}""", """{"frame":5,"key":"R","click":"Go"}""", "\"click\" alone")]
+    [InlineData("""{"frame":6,"key":"R"}""", """{"frame":5,"held":true}""", "frame 6 or later (lines are in frame order)")]
     [InlineData("""{"frame":2,"click":"Go"}""", """{"frame":3,"held":true}""", "frame 4 or later after the click of frame 2")]
     [InlineData("""{"frame":2,"held":true}""", """{"frame":9,"click":"Go"}""", "\"click\" with the pointer up since an earlier frame (line 1 holds it")]
     [InlineData("{\"frame\":2,\"held\":true}\n{\"frame\":9,\"held\":false}", """{"frame":9,"click":"Go"}""", "line 1 holds it; release it on a frame before 9")]

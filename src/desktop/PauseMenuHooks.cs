@@ -1,0 +1,11 @@
+namespace Foamride.Desktop;
+
+/// <summary>
+/// What the window's pause menu asks of the game it shows: whether "Restart level" can be chosen now, and
+/// the restart itself. The desktop layer knows no game; the app passes these in.
+/// </summary>
+public sealed record PauseMenuHooks(Func<bool> CanRestartLevel, Action RestartLevel)
+{
+    /// <summary>No game to restart (a probe scene): the menu shows "Restart level" unavailable.</summary>
+    public static readonly PauseMenuHooks None = new(() => false, () => { });
+}
