@@ -21,11 +21,12 @@ public static class AppCommandLine
         var mute = new Option<bool>("--mute") { Description = "Start with sound off (M toggles)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N, save a PNG of the last frame to FILE and exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Draw unthrottled and print frames per second." };
+        var level = new Option<int?>("--level") { Description = "Replay level N, any level won so far or the next one; the saved progress stays as it is.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the pointer: it rides, steers round hazards, takes fuel and presses the result buttons." };
 
         var root = new RootCommand("Foamride: ride a rolling chair down the course. Point to steer, hold to fire the extinguisher.")
         {
-            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay,
+            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay, level,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -53,6 +54,7 @@ public static class AppCommandLine
             Screenshot = result.GetValue(screenshot),
             Bench = result.GetValue(bench),
             Autoplay = result.GetValue(autoplay),
+            Level = result.GetValue(level),
         };
         var problem = Validate(options);
         if (problem is not null)

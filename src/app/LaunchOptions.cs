@@ -16,4 +16,7 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Bench { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>The level to replay, checked against the saved progress once the scene is loaded.</summary>
+    public int? Level { get; init; }
 }

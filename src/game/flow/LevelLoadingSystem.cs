@@ -22,10 +22,30 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         if (levelsCount == 0) throw EmptyLevelList();
         var properites = gameData.LevelProperites;
         properites.LevelsCount = levelsCount;
-        var levelNumber = ChooseLevelNumber(levelsCount);
+        var levelNumber = PlannedLevelNumber(levelsCount) ?? ChooseLevelNumber(levelsCount);
         properites.CurrentLevelNumber = levelNumber;
         // The copy keeps the template's own pose and sits at the root of the scene.
         properites.CurrentLevelObject = Scene.Instantiate(_levels[levelNumber - 1]);
+    }
+
+    /// <summary>How many levels the list holds.</summary>
+    public int LevelsCount => _levels.Length;
+
+    /// <summary>The template of level <paramref name="levelNumber"/> (1-based), as authored.</summary>
+    public SceneObject LevelTemplate(int levelNumber) => _levels[levelNumber - 1];
+
+    /// <summary>
+    /// A replay or a retry's level, when one is planned and within the list; the saved progress is not
+    /// consulted or changed for it.
+    /// </summary>
+    private int? PlannedLevelNumber(int levelsCount)
+    {
+        var plan = RunPlan.For(Host);
+        var once = plan.OnceLevel;
+        plan.OnceLevel = null;
+        plan.IsReplay = plan.ReplayLevel is >= 1 && plan.ReplayLevel <= levelsCount;
+        if (plan.IsReplay) return plan.ReplayLevel;
+        return once is >= 1 && once <= levelsCount ? once : null;
     }
 
     /// <summary>No tween may keep acting on objects of a scene that is being shut down.</summary>

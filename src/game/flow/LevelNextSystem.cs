@@ -9,6 +9,8 @@ namespace Foamride.Game;
 /// </summary>
 public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting, IQuitCallback
 {
+    private bool _banked;
+
     public void OnInit()
     {
         screen.NextLevelButton.Clicked += Next;
@@ -20,21 +22,26 @@ public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIn
     public void OnQuit()
     {
         if (Bootstrap.GetCurrentGamestate() != EGamestate.Victory) return;
-        AdvanceProgress();
+        BankWin();
         Bootstrap.SaveGame();
     }
 
+    /// <summary>After a replay the normal flow goes on where the saved progress left it.</summary>
     private void Next()
     {
-        AdvanceProgress();
+        BankWin();
+        RunPlan.For(Host).ReplayLevel = null;
         Bootstrap.GameRestart(0);
     }
 
     /// <summary>
-    /// The next-level number stops one past the list (the loader then picks at random); the won count always rises.
+    /// Counts this run's win in the progress, once: the next-level number stops one past the list (the loader
+    /// then picks at random) and the won count always rises. A replay's win changes nothing.
     /// </summary>
-    private void AdvanceProgress()
+    public void BankWin()
     {
+        if (_banked || RunPlan.For(Host).IsReplay) return;
+        _banked = true;
         var info = playerData.LevelsInfo;
         if (info.CompletedLevelsCount < gameData.LevelProperites.LevelsCount) info.CurrentLevelNumber += 1;
         info.CompletedLevelsCount += 1;

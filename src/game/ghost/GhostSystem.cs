@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Foamride.Engine;
+using Foamride.Engine.Render;
+using Foamride.Engine.UI;
+using Tarvel;
+
+namespace Foamride.Game;
+
+/// <summary>
+/// Records the player's run, one pose a physics step from the green light, and keeps it as the level's
+/// ghost when the player crosses the finish faster than the best run so far. When the level has a best
+/// run, a see-through copy of the chair and rider (no bodies, no colliders: it meets nothing and counts for
+/// nothing) rides it from the green light, fading out as it nears the camera, and each checkpoint shows the
+/// split against the best run for a moment.
+/// <para>
+/// A pose is taken at the start of a step, before anything moves in it, so pose n is where the chair
+/// stands after n steps of the race; the ghost shows pose n in every frame that follows the n-th step. Both
+/// poses are the level's own, so the ghost stays on the course however the level turns.
+/// </para>
+/// </summary>
+public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdating
+{
+    /// <summary>A chair and a rider as plain models, children "Chair" and "Rider".</summary>
+    [Required] private SceneObject _ghostTemplate = null!;
+
+    /// <summary>The split read-out on the game screen, shown for <see cref="_splitSeconds"/> after each checkpoint.</summary>
+    [Required] private UiText _splitText = null!;
+
+    [Positive] private float _splitSeconds = 2f;
+
+    /// <summary>The ghost's opacity at a distance, and the distances (units from the camera) over which it fades out.</summary>
+    private float _opacity = 0.45f;
+    private float _fadeNear = 1.5f;
+    private float _fadeFar = 4f;
+
+    /// <summary>Half of every colour of the ghost, so it reads as the player's shadow rather than another racer.</summary>
+    private static readonly Color Tint = new(0.75f, 0.9f, 1f);
+    private static readonly Color Ahead = new(0.35f, 1f, 0.45f);
+    private static readonly Color Behind = new(1f, 0.35f, 0.3f);
+
+    private readonly List<GhostPose> _poses = new();
+    private readonly List<float> _splits = new();
+    private readonly List<(MeshRenderer Renderer, Color Color)> _renderers = new();
+    private GhostStore _store = null!;
+    private GhostRun? _best;
+    private ulong _levelHash;
+    private int _levelNumber;
+    private Player? _player;
+    private Transform? _level;
+    private Transform? _camera;
+    private SceneObject? _ghost;
+    private Transform? _ghostChair;
+    private Transform? _ghostRider;
+    private int _steps;
+    private bool _recording = true;
+    private bool _finished;
+    private float _splitLeft;
+
+    /// <summary>The level's best run when this run started, or null.</summary>
+    public GhostRun? Best => _best;
+
+    /// <summary>The ghost's chair, when one rides.</summary>
+    public Transform? GhostChair => _ghostChair;
+
+    public void OnInit()
+    {
+        _store = GhostStore.For(Host);
+        var properties = gameData.LevelProperites;
+        _levelNumber = properties.CurrentLevelNumber;
+        _level = properties.CurrentLevelObject?.Transform;
+        _player = Scene.FindFirst<Player>();
+        _camera = Scene.FindFirst<Camera>()?.Transform;
+        if (Scene.FindAllIncludingInactive<LevelLoadingSystem>().FirstOrDefault() is { } loader && _levelNumber >= 1 && _levelNumber <= loader.LevelsCount)
+        {
+            _levelHash = LevelFingerprint.Of(loader.LevelTemplate(_levelNumber));
+            _best = _store.Load(_levelNumber, _levelHash);
+        }
+        else
+        {
+            _recording = false;
+        }
+        if (_best is not null && _level is not null) MakeGhost(_level);
+
+        foreach (var checkPoint in Scene.FindAll<CheckPointComponent>()) checkPoint.OnCheckPointEnter += _ => OnCheckPoint();
+        gameEvents.OnPlayerRespawned += player => _player = player;
+        gameEvents.OnPlayerCameToFinish += () => _finished = true;
+        gameEvents.OnGameFailed += _ => _recording = false;
+        _splitText.SceneObject.SetActive(false);
+    }
+
+    public void OnFixedUpdate()
+    {
+        if (!gameEvents.RaceIsStarted) return;
+        if (_recording && _player is not null && _level is not null) _poses.Add(PoseOf(_player, _level));
+        _steps++;
+        // The pose after the crossing's step is in: the run is complete.
+        if (_finished && _recording) Keep();
+    }
+
+    public void OnUpdate()
+    {
+        if (_splitLeft > 0f)
+        {
+            _splitLeft -= Time.FrameDeltaTime;
+            if (_splitLeft <= 0f) _splitText.SceneObject.SetActive(false);
+        }
+        if (_best is null || _ghost is null) return;
+        var riding = _store.Shown && _steps < _best.Poses.Count;
+        if (_ghost.ActiveSelf != riding) _ghost.SetActive(riding);
+        if (!riding) return;
+        var pose = _best.PoseAt(_steps);
+        _ghostChair!.LocalPosition = pose.ChairPosition;
+        _ghostChair.LocalRotation = pose.ChairRotation;
+        _ghostRider!.LocalPosition = pose.RiderPosition;
+        _ghostRider.LocalRotation = pose.RiderRotation;
+        Fade();
+    }
+
+    private void MakeGhost(Transform level)
+    {
+        _ghost = Scene.Instantiate(_ghostTemplate, level);
+        _ghost.Transform.LocalPosition = Vector3.Zero;
+        _ghost.Transform.LocalRotation = Quaternion.Identity;
+        _ghostChair = _ghost.Transform.Find("Chair");
+        _ghostRider = _ghost.Transform.Find("Rider");
+        if (_ghostChair is null || _ghostRider is null)
+        {
+            Scene.Destroy(_ghost);
+            _ghost = null;
+            throw new InvalidOperationException($"The ghost template '{_ghostTemplate.Name}' needs children named Chair and Rider.");
+        }
+        foreach (var renderer in _ghost.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.CastsBlobShadow = false;
+            _renderers.Add((renderer, Color.Lerp(renderer.MainColor, Tint, 0.5f)));
+        }
+        // Until the green light it waits at the start, where the recorded chair stood.
+        _ghost.SetActive(false);
+    }
+
+    /// <summary>Fully see-through within <see cref="_fadeNear"/> of the camera, at <see cref="_opacity"/> beyond <see cref="_fadeFar"/>.</summary>
+    private void Fade()
+    {
+        var distance = _camera is null ? float.MaxValue : Vector3.Distance(_camera.Position, _ghostChair!.Position);
+        var t = Math.Clamp((distance - _fadeNear) / MathF.Max(_fadeFar - _fadeNear, 1e-3f), 0f, 1f);
+        var alpha = _opacity * t * t * (3f - 2f * t);
+        foreach (var (renderer, color) in _renderers) renderer.MainColor = color.WithAlpha(color.A * alpha);
+    }
+
+    private void OnCheckPoint()
+    {
+        _splits.Add(gameData.RaceTime);
+        var index = _splits.Count - 1;
+        if (_best is null || index >= _best.Splits.Count) return;
+        var difference = gameData.RaceTime - _best.Splits[index];
+        _splitText.Text = difference.ToString("+0.00;-0.00;+0.00", CultureInfo.InvariantCulture);
+        _splitText.Color = difference < 0f ? Ahead : Behind;
+        _splitText.SceneObject.SetActive(true);
+        _splitLeft = _splitSeconds;
+    }
+
+    /// <summary>The run is the level's best when there was none or it was faster.</summary>
+    private void Keep()
+    {
+        _recording = false;
+        var raceTime = gameData.RaceTime;
+        if (_poses.Count == 0 || raceTime <= 0f || (_best is not null && raceTime >= _best.RaceTime)) return;
+        _store.Save(new GhostRun(_levelNumber, _levelHash, raceTime, _splits.ToArray(), _poses.ToArray()));
+    }
+
+    private static GhostPose PoseOf(Player player, Transform level)
+    {
+        var toLevel = Quaternion.Inverse(level.Rotation);
+        var chair = player.Transform;
+        var rider = player.Ragdoll;
+        return new GhostPose(level.InverseTransformPoint(chair.Position), Quaternion.Normalize(toLevel * chair.Rotation),
+            level.InverseTransformPoint(rider.Position), Quaternion.Normalize(toLevel * rider.Rotation));
+    }
+}
