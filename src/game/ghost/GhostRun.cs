@@ -10,10 +10,10 @@ public readonly record struct GhostPose(Vector3 ChairPosition, Quaternion ChairR
 
 /// <summary>
 /// A level's best run: its race time, the race time at each checkpoint passed (in passing order) and the
-/// poses, one per physics step from the green light (<see cref="Poses"/>[0] after no step, [n] after n steps).
+/// poses, one per physics step from the green light (<see cref="Poses"/>[n] where the chair stood after step n + 1).
 /// </summary>
 public sealed record GhostRun(int LevelNumber, ulong LevelHash, float RaceTime, IReadOnlyList<float> Splits, IReadOnlyList<GhostPose> Poses)
 {
-    /// <summary>The pose after <paramref name="steps"/> physics steps; past the end, the last one.</summary>
-    public GhostPose PoseAt(int steps) => Poses[Math.Clamp(steps, 0, Poses.Count - 1)];
+    /// <summary>Pose <paramref name="index"/>, clamped to the poses there are.</summary>
+    public GhostPose PoseAt(int index) => Poses[Math.Clamp(index, 0, Poses.Count - 1)];
 }

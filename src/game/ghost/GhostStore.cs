@@ -127,11 +127,13 @@ public sealed class GhostStore : IFrameService
         }
     }
 
-    public void Advance(GameTime time)
-    {
-    }
+    /// <summary>
+    /// Called at the end of every frame, after the timed sequences (a level's turn moves in them): the moment
+    /// the scene stands as it is drawn. The running scene's ghost system hangs its work here.
+    /// </summary>
+    public Action? EndOfFrame { get; set; }
 
-    public void OnSceneUnloading()
-    {
-    }
+    public void Advance(GameTime time) => EndOfFrame?.Invoke();
+
+    public void OnSceneUnloading() => EndOfFrame = null;
 }

@@ -14,9 +14,11 @@ namespace Foamride.Game;
 /// nothing) rides it from the green light, fading out as it nears the camera, and each checkpoint shows the
 /// split against the best run for a moment.
 /// <para>
-/// A pose is taken at the start of a step, before anything moves in it, so pose n is where the chair
-/// stands after n steps of the race; the ghost shows pose n in every frame that follows the n-th step. Both
-/// poses are the level's own, so the ghost stays on the course however the level turns.
+/// Poses are taken, and the ghost is posed, at the end of each frame, when the scene stands as it is drawn:
+/// pose n is where the chair stood after race step n + 1, and the ghost shows pose n - 1 in a frame that
+/// ends after n steps. Both poses are the level's own and the ghost is a child of the level, so it stays on
+/// the course however the level turns.
+/// </para>
 /// </para>
 /// </summary>
 public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdating
@@ -60,6 +62,9 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
     /// <summary>The level's best run when this run started, or null.</summary>
     public GhostRun? Best => _best;
 
+    /// <summary>The hash of this level's data, which its ghost file must carry.</summary>
+    public ulong LevelHash => _levelHash;
+
     /// <summary>The ghost's chair, when one rides.</summary>
     public Transform? GhostChair => _ghostChair;
 
@@ -87,29 +92,44 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
         gameEvents.OnPlayerCameToFinish += () => _finished = true;
         gameEvents.OnGameFailed += _ => _recording = false;
         _splitText.SceneObject.SetActive(false);
+        _store.EndOfFrame = EndOfFrame;
     }
 
     public void OnFixedUpdate()
     {
-        if (!gameEvents.RaceIsStarted) return;
-        if (_recording && _player is not null && _level is not null) _poses.Add(PoseOf(_player, _level));
-        _steps++;
-        // The pose after the crossing's step is in: the run is complete.
-        if (_finished && _recording) Keep();
+        if (gameEvents.RaceIsStarted) _steps++;
     }
 
     public void OnUpdate()
     {
-        if (_splitLeft > 0f)
-        {
-            _splitLeft -= Time.FrameDeltaTime;
-            if (_splitLeft <= 0f) _splitText.SceneObject.SetActive(false);
-        }
+        if (_splitLeft <= 0f) return;
+        _splitLeft -= Time.FrameDeltaTime;
+        if (_splitLeft <= 0f) _splitText.SceneObject.SetActive(false);
+    }
+
+    private void EndOfFrame()
+    {
+        Record();
+        Ride();
+    }
+
+    /// <summary>One pose for each step since the last frame (a slow frame may hold several: they share the pose).</summary>
+    private void Record()
+    {
+        if (!_recording) return;
+        if (_player is not null && _level is not null)
+            while (_poses.Count < _steps) _poses.Add(PoseOf(_player, _level));
+        // The crossing's step is in: the run is complete.
+        if (_finished) Keep();
+    }
+
+    private void Ride()
+    {
         if (_best is null || _ghost is null) return;
-        var riding = _store.Shown && _steps < _best.Poses.Count;
+        var riding = _store.Shown && _steps >= 1 && _steps <= _best.Poses.Count;
         if (_ghost.ActiveSelf != riding) _ghost.SetActive(riding);
         if (!riding) return;
-        var pose = _best.PoseAt(_steps);
+        var pose = _best.PoseAt(_steps - 1);
         _ghostChair!.LocalPosition = pose.ChairPosition;
         _ghostChair.LocalRotation = pose.ChairRotation;
         _ghostRider!.LocalPosition = pose.RiderPosition;

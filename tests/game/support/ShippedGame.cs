@@ -19,12 +19,14 @@ public sealed class ShippedGame
     public const float FrameTime = 1f / 60f;
 
     /// <param name="level">The level the saved progress points at: that many minus one won, that one next.</param>
-    public ShippedGame(int level, Func<Host, IPointerSource> pointer, int seed = TestHost.DefaultSeed)
+    /// <param name="beforeLoad">Runs on the host before the scene loads (a ghost store of the test's own, say).</param>
+    public ShippedGame(int level, Func<Host, IPointerSource> pointer, int seed = TestHost.DefaultSeed, Action<Host>? beforeLoad = null)
     {
         Settings.SetString(SaveKey, $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""");
         Host = TestHost.Create(TestHost.Options(Log, Clock, Settings, seed), new CodeScenes());
         Host.UseSceneData(new AssetLibrary(TestAssets.Shipped, GameAssets.Types));
         Host.Input.Source = pointer(Host);
+        beforeLoad?.Invoke(Host);
         Host.LoadSceneNow(0);
     }
 
