@@ -10,11 +10,12 @@ namespace Foamride.Game;
 /// sample stride (u8), the pose count (u32), the payload's length (u32), the payload, and an FNV-1a checksum
 /// (u32) of everything before it.
 /// <para>
-/// The payload holds every stride-th pose (and the last one) as zig-zag varints of the change from the pose
-/// before: the chair's position in 1/8192 units and its rotation in 1/32767 steps of each quaternion part, then
-/// the rider's root in the chair's frame the same way. A seated rider does not move in the chair's frame, so
-/// its seven numbers are zero bytes, and a chair's step is a few bytes: a 90 s run (4,500 steps) fits in
-/// <see cref="MaxBytes"/> at stride 1 or 2. Poses between kept ones are interpolated on reading.
+/// The payload holds every stride-th pose (and the last one): a flag byte (1 when the rider's numbers follow),
+/// then zig-zag varints of how much each number's change from the pose before has changed: the chair's
+/// position in 1/4096 units and its rotation in 1/4096 steps of each quaternion part (read back, a point a unit from the pivot lies within 5e-4 units of where it was), then the rider's root in
+/// the chair's frame the same way. A seated rider does not move in the chair's frame, so its numbers are left
+/// out, and a chair rolling on writes about one byte a number: a 90 s run (4,500 steps) fits in
+/// <see cref="MaxBytes"/> at stride 1. Poses between kept ones (longer runs) are interpolated on reading.
 /// </para>
 /// </summary>
 public static class GhostFile
@@ -24,9 +25,13 @@ public static class GhostFile
 
     private const int MaxStride = 16;
     private const int MaxPoses = 1 << 20;
-    private const float PositionScale = 8192f;
-    private const float RotationScale = 32767f;
+    private const float PositionScale = 4096f;
+    private const float RotationScale = 4096f;
     private const int Channels = 14;
+    private const int RiderChannels = 7;
+
+    /// <summary>How far from where it was a rider may be read back: well inside a thousandth of a unit.</summary>
+    private const float RiderSlack = 4e-4f;
     private static readonly byte[] Magic = "FRGH"u8.ToArray();
 
     /// <summary>The file's bytes at the finest stride that fits <see cref="MaxBytes"/>; null when none does (a run far too long).</summary>
@@ -44,16 +49,18 @@ public static class GhostFile
     public static byte[] Encode(GhostRun run, int stride)
     {
         var payload = new List<byte>(run.Poses.Count * 8);
-        var previous = new long[Channels];
-        var current = new long[Channels];
+        var values = new long[Channels];
+        var channels = new Channel[Channels];
+        var changes = new ulong[Channels];
         foreach (var index in KeptIndices(run.Poses.Count, stride))
         {
-            Quantise(run.Poses[index], current, previous);
-            for (var c = 0; c < Channels; c++)
-            {
-                WriteVarint(payload, ZigZag(current[c] - previous[c]));
-                previous[c] = current[c];
-            }
+            Quantise(run.Poses[index], values, channels);
+            for (var c = 0; c < Channels; c++) changes[c] = ZigZag(channels[c].Next(values[c]));
+            // A seated rider keeps its pose in the chair's frame: its numbers are left out.
+            var riderMoved = false;
+            for (var c = RiderChannels; c < Channels; c++) riderMoved |= changes[c] != 0;
+            payload.Add(riderMoved ? (byte)1 : (byte)0);
+            for (var c = 0; c < (riderMoved ? Channels : RiderChannels); c++) WriteVarint(payload, changes[c]);
         }
         using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
@@ -112,12 +119,17 @@ public static class GhostFile
     private static GhostPose[] DecodePoses(ReadOnlySpan<byte> payload, int count, int stride)
     {
         var poses = new GhostPose[count];
+        var channels = new Channel[Channels];
         var values = new long[Channels];
         var at = 0;
         var previousIndex = -1;
         foreach (var index in KeptIndices(count, stride))
         {
-            for (var c = 0; c < Channels; c++) values[c] += UnZigZag(ReadVarint(payload, ref at));
+            if (at >= payload.Length) throw new GhostFormatException("the poses are cut short");
+            var flags = payload[at++];
+            if (flags > 1) throw new GhostFormatException($"pose flags {flags}");
+            for (var c = 0; c < Channels; c++)
+                values[c] = channels[c].Undo(c < RiderChannels || flags == 1 ? UnZigZag(ReadVarint(payload, ref at)) : 0);
             poses[index] = Dequantise(values);
             // The steps between two kept poses lie on the way from one to the other.
             for (var between = previousIndex + 1; previousIndex >= 0 && between < index; between++)
@@ -128,20 +140,55 @@ public static class GhostFile
         return poses;
     }
 
+    /// <summary>
+    /// One number of the poses, written as the change of its change: a chair rolling on at an even pace writes
+    /// zeros, and a varint of a small number is one byte.
+    /// </summary>
+    private struct Channel
+    {
+        private long _value;
+        private long _change;
+
+        public readonly long Value => _value;
+
+        public long Next(long value)
+        {
+            var change = value - _value;
+            var written = change - _change;
+            (_value, _change) = (value, change);
+            return written;
+        }
+
+        public long Undo(long written)
+        {
+            _change += written;
+            _value += _change;
+            return _value;
+        }
+    }
+
     private static IEnumerable<int> KeptIndices(int count, int stride)
     {
         for (var i = 0; i < count; i += stride) yield return i;
         if ((count - 1) % stride != 0) yield return count - 1;
     }
 
-    private static void Quantise(GhostPose pose, long[] into, long[] previous)
+    private static void Quantise(GhostPose pose, long[] into, Channel[] previous)
     {
-        var inverse = Quaternion.Inverse(Quaternion.Normalize(pose.ChairRotation));
-        var riderOffset = Vector3.Transform(pose.RiderPosition - pose.ChairPosition, inverse);
-        var riderTurn = inverse * pose.RiderRotation;
         Position(pose.ChairPosition, into, 0);
         Rotation(pose.ChairRotation, into, 3, previous);
-        Position(riderOffset, into, 7);
+        // The rider's offset is taken in the chair's frame as it is read back, so a rider thrown far from the
+        // chair is not carried off by the rounding of the chair's turn.
+        // The last offset is kept while it still puts the rider close enough, so a seated rider's rounding
+        // does not flicker between two neighbouring values.
+        var chairAsRead = new Vector3(into[0], into[1], into[2]) / PositionScale;
+        var chairTurnAsRead = Turn(into, 3);
+        var lastOffset = new Vector3(previous[7].Value, previous[8].Value, previous[9].Value) / PositionScale;
+        if (Vector3.Distance(chairAsRead + Vector3.Transform(lastOffset, chairTurnAsRead), pose.RiderPosition) < RiderSlack)
+            (into[7], into[8], into[9]) = (previous[7].Value, previous[8].Value, previous[9].Value);
+        else
+            Position(Vector3.Transform(pose.RiderPosition - chairAsRead, Quaternion.Inverse(chairTurnAsRead)), into, 7);
+        var riderTurn = Quaternion.Inverse(Quaternion.Normalize(pose.ChairRotation)) * pose.RiderRotation;
         Rotation(riderTurn, into, 10, previous);
     }
 
@@ -153,10 +200,10 @@ public static class GhostFile
     }
 
     /// <summary>q and -q are the same turn: the one nearer the last written keeps the changes small.</summary>
-    private static void Rotation(Quaternion q, long[] into, int at, long[] previous)
+    private static void Rotation(Quaternion q, long[] into, int at, Channel[] previous)
     {
         q = Quaternion.Normalize(q);
-        var dot = q.X * previous[at] + q.Y * previous[at + 1] + q.Z * previous[at + 2] + q.W * previous[at + 3];
+        var dot = q.X * previous[at].Value + q.Y * previous[at + 1].Value + q.Z * previous[at + 2].Value + q.W * previous[at + 3].Value;
         if (dot < 0) q = -q;
         into[at] = Fixed(q.X, RotationScale);
         into[at + 1] = Fixed(q.Y, RotationScale);

@@ -52,13 +52,13 @@ public class GhostFileTests
     }
 
     [Fact]
-    public void ANinetySecondRun_FitsIn64KB_AtFullRate_OrEveryOtherStep()
+    public void ANinetySecondRun_FitsIn64KB_AtEveryStep()
     {
         var run = Ride(90 * 50);
         var bytes = GhostFile.Encode(run)!;
 
         Assert.InRange(bytes.Length, 1, GhostFile.MaxBytes);
-        Assert.True(GhostFile.Encode(run, 2).Length <= GhostFile.MaxBytes, "every other step must fit");
+        Assert.Equal(GhostFile.Encode(run, 1), bytes);
         Assert.Equal(run.Poses.Count, GhostFile.Decode(bytes).Poses.Count);
     }
 
