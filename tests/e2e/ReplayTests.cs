@@ -60,6 +60,23 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
     }
 
+    [Fact]
+    public void AnUnreadableGhostFile_IsPassedOverWithOneLine_AndTheNextWinReplacesIt()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(Ghost, [1, 2, 3]);
+        File.SetUnixFileMode(Ghost, UnixFileMode.None);
+
+        var result = GameProcess.RunAsPlayer(GameProcess.BuildFolder, Limit,
+            "--headless", "--seed", "1", "--data-dir", DataDir, "--autoplay", "--frames", "2700");
+
+        Assert.True(result.ExitCode == 0, result.Errors);
+        var log = GameProcess.LogText(DataDir);
+        Assert.Single(log.Split('\n'), line => line.Contains("ghost-level-01.bin is not used", StringComparison.Ordinal));
+        Assert.Contains("Autoplay: level 1 won", log);
+        Assert.True(File.ReadAllBytes(Ghost).Length > 3, "the win did not replace the unreadable ghost");
+    }
+
     [Theory]
     [InlineData("2", 0)]
     [InlineData("1", 0)]
