@@ -12,10 +12,11 @@ namespace Foamride.Game;
 /// <para>
 /// The payload holds every stride-th pose (and the last one): a flag byte (1 when the rider's numbers follow),
 /// then zig-zag varints of how much each number's change from the pose before has changed: the chair's
-/// position in 1/4096 units and its rotation in 1/4096 steps of each quaternion part (read back, a point a unit from the pivot lies within 5e-4 units of where it was), then the rider's root in
-/// the chair's frame the same way. A seated rider does not move in the chair's frame, so its numbers are left
-/// out, and a chair rolling on writes about one byte a number: a 90 s run (4,500 steps) fits in
-/// <see cref="MaxBytes"/> at stride 1. Poses between kept ones (longer runs) are interpolated on reading.
+/// position in 1/4096 units and its rotation in 1/4096 steps of each quaternion part (read back, a point a
+/// unit from the pivot lies within 5e-4 units of where it was), then the rider's root in the chair's frame
+/// the same way. A seated rider does not move in the chair's frame, so its numbers are left out, and a chair
+/// rolling on writes about one byte a number: a 90 s run (4,500 steps) fits in <see cref="MaxBytes"/> at
+/// stride 1. Poses between kept ones (longer runs) are interpolated on reading.
 /// </para>
 /// </summary>
 public static class GhostFile
