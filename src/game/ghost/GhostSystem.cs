@@ -15,9 +15,11 @@ namespace Foamride.Game;
 /// split against the best run for a moment.
 /// <para>
 /// Poses are taken, and the ghost is posed, at the end of each frame, when the scene stands as it is drawn:
-/// pose n is where the chair stood after race step n + 1, and the ghost shows pose n - 1 in a frame that
-/// ends after n steps. Both poses are the level's own and the ghost is a child of the level, so it stays on
-/// the course however the level turns.
+/// pose n is where the chair stood after race step n + 1, in the level's frame of that moment, and the ghost
+/// shows pose n - 1 in a frame that ends after n steps. The chair moves in physics steps while a turning level
+/// moves every frame, so the ghost is carried by the level's pose at the end of the last frame with a step,
+/// as a chair is: with the same input it stands where the recorded chair stood in every frame, and on another
+/// ride it stays on the course however the level turns.
 /// </para>
 /// </para>
 /// </summary>
@@ -55,6 +57,9 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
     private Transform? _ghostChair;
     private Transform? _ghostRider;
     private int _steps;
+    private int _stepsPosed = -1;
+    private Matrix4x4 _carrier = Matrix4x4.Identity;
+    private Quaternion _carrierTurn = Quaternion.Identity;
     private bool _recording = true;
     private bool _finished;
     private float _splitLeft;
@@ -85,7 +90,7 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
         {
             _recording = false;
         }
-        if (_best is not null && _level is not null) MakeGhost(_level);
+        if (_best is not null && _level is not null) MakeGhost();
 
         foreach (var checkPoint in Scene.FindAll<CheckPointComponent>()) checkPoint.OnCheckPointEnter += _ => OnCheckPoint();
         gameEvents.OnPlayerRespawned += player => _player = player;
@@ -129,19 +134,21 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
         var riding = _store.Shown && _steps >= 1 && _steps <= _best.Poses.Count;
         if (_ghost.ActiveSelf != riding) _ghost.SetActive(riding);
         if (!riding) return;
+        if (_steps != _stepsPosed)
+        {
+            _stepsPosed = _steps;
+            _carrier = _level!.LocalToWorld;
+            _carrierTurn = _level.Rotation;
+        }
         var pose = _best.PoseAt(_steps - 1);
-        _ghostChair!.LocalPosition = pose.ChairPosition;
-        _ghostChair.LocalRotation = pose.ChairRotation;
-        _ghostRider!.LocalPosition = pose.RiderPosition;
-        _ghostRider.LocalRotation = pose.RiderRotation;
+        _ghostChair!.SetPositionAndRotation(Vector3.Transform(pose.ChairPosition, _carrier), Quaternion.Normalize(_carrierTurn * pose.ChairRotation));
+        _ghostRider!.SetPositionAndRotation(Vector3.Transform(pose.RiderPosition, _carrier), Quaternion.Normalize(_carrierTurn * pose.RiderRotation));
         Fade();
     }
 
-    private void MakeGhost(Transform level)
+    private void MakeGhost()
     {
-        _ghost = Scene.Instantiate(_ghostTemplate, level);
-        _ghost.Transform.LocalPosition = Vector3.Zero;
-        _ghost.Transform.LocalRotation = Quaternion.Identity;
+        _ghost = Scene.Instantiate(_ghostTemplate);
         _ghostChair = _ghost.Transform.Find("Chair");
         _ghostRider = _ghost.Transform.Find("Rider");
         if (_ghostChair is null || _ghostRider is null)
