@@ -21,12 +21,13 @@ public static class AppCommandLine
         var mute = new Option<bool>("--mute") { Description = "Sound off for this run (M toggles, and the options remember the player's choice)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames N, save a PNG of the last frame to FILE and exit.", HelpName = "FILE" };
         var bench = new Option<bool>("--bench") { Description = "Draw unthrottled and print frames per second." };
+        var level = new Option<int?>("--level") { Description = "Replay level N, any level won so far or the next one; the saved progress stays as it is.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the pointer: it rides, steers round hazards, takes fuel and presses the result buttons." };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file (from anywhere; its templates come from assets/) without touching saved progress; in the window, saving it restarts the level.", HelpName = "FILE" };
 
         var root = new RootCommand("Foamride: ride a rolling chair down the course. Point to steer, hold to fire the extinguisher.")
         {
-            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay, levelFile,
+            headless, frames, dataDir, input, seed, uiDump, width, height, fullscreen, mute, screenshot, bench, autoplay, levelFile, level,
             LevelChecker.Command(),
         };
         // A root with a subcommand needs an action of its own to run without one; the game is launched below instead.
@@ -59,6 +60,7 @@ public static class AppCommandLine
             Bench = result.GetValue(bench),
             Autoplay = result.GetValue(autoplay),
             LevelFile = result.GetValue(levelFile),
+            Level = result.GetValue(level),
         };
         var problem = Validate(options);
         if (problem is not null)

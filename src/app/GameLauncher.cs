@@ -97,6 +97,12 @@ public static class GameLauncher
                 }
             }
             if (options.Autoplay) host.Input.Source = new AutoPlayer(host);
+            if (options.Level is { } level && ReplayRules.RequestReplay(host, level) is { } refusal)
+            {
+                // A level that is not open is a mistake in the command, told before any window opens.
+                Console.Error.WriteLine(refusal);
+                return AppCommandLine.UsageError;
+            }
             log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
             host.LoadSceneNow(0);
             var exitCode = 0;

@@ -17,4 +17,7 @@ public sealed record LaunchOptions
     public bool Bench { get; init; }
     public bool Autoplay { get; init; }
     public string? LevelFile { get; init; }
+
+    /// <summary>The level to replay, checked against the saved progress once the scene is loaded.</summary>
+    public int? Level { get; init; }
 }

@@ -42,6 +42,7 @@ public sealed class AutoPlayer : IPointerSource
     private readonly CourseMap _map = new();
     private readonly LanePlanner _planner = new();
     private readonly ButtonPresser _presser = new();
+    private AllLevelsWonSystem? _allWon;
     private readonly ChairTrack _track = new();
     private (float, float)[] _chairs = new (float, float)[8];
 
@@ -109,6 +110,7 @@ public sealed class AutoPlayer : IPointerSource
             _camera = null;
             _victory = null;
             _lose = null;
+            _allWon = null;
             _resultLogged = false;
             _events = null;
             _startHold = -StartReadingFrames;
@@ -128,7 +130,9 @@ public sealed class AutoPlayer : IPointerSource
         var scene = _host.Scene;
         if (_victory == null) _victory = scene.FindFirst<VictoryUIScreen>();
         if (_lose == null) _lose = scene.FindFirst<LoseUIScreen>();
+        _allWon ??= scene.FindFirst<AllLevelsWonSystem>();
         won = true;
+        if (_allWon is { NoticeShown: true }) return _allWon.ContinueButton;
         if (_victory != null && IsShown(_victory.NextLevelButton)) return _victory.NextLevelButton;
         won = false;
         if (_lose != null && IsShown(_lose.RestartButton)) return _lose.RestartButton;

@@ -24,10 +24,30 @@ public sealed class LevelLoadingSystem : GameSystem, IIniting, IDisposing
         properites.LevelsCount = levelsCount;
         // A level file played on its own stands in for the list; the saved progress does not choose then.
         var file = LevelFileSource.Of(Host);
-        var levelNumber = file?.Number ?? ChooseLevelNumber(levelsCount);
+        var levelNumber = file?.Number ?? PlannedLevelNumber(levelsCount) ?? ChooseLevelNumber(levelsCount);
         properites.CurrentLevelNumber = levelNumber;
         // The copy keeps the template's own pose and sits at the root of the scene.
         properites.CurrentLevelObject = Scene.Instantiate(file?.Template ?? _levels[levelNumber - 1]);
+    }
+
+    /// <summary>How many levels the list holds.</summary>
+    public int LevelsCount => _levels.Length;
+
+    /// <summary>The template of level <paramref name="levelNumber"/> (1-based), as authored.</summary>
+    public SceneObject LevelTemplate(int levelNumber) => _levels[levelNumber - 1];
+
+    /// <summary>
+    /// A replay or a retry's level, when one is planned and within the list; the saved progress is not
+    /// consulted or changed for it.
+    /// </summary>
+    private int? PlannedLevelNumber(int levelsCount)
+    {
+        var plan = RunPlan.For(Host);
+        var once = plan.OnceLevel;
+        plan.OnceLevel = null;
+        plan.IsReplay = plan.ReplayLevel is >= 1 && plan.ReplayLevel <= levelsCount;
+        if (plan.IsReplay) return plan.ReplayLevel;
+        return once is >= 1 && once <= levelsCount ? once : null;
     }
 
     /// <summary>No tween may keep acting on objects of a scene that is being shut down.</summary>

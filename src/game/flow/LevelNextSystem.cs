@@ -10,6 +10,8 @@ namespace Foamride.Game;
 /// </summary>
 public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting, IQuitCallback
 {
+    private bool _banked;
+
     public void OnInit()
     {
         screen.NextLevelButton.Clicked += Next;
@@ -23,22 +25,27 @@ public sealed class LevelNextSystem : GameSystemWithScreen<VictoryUIScreen>, IIn
         var won = Bootstrap.GetCurrentGamestate() == EGamestate.Victory
             || Bootstrap.GetCurrentGamestate() == EGamestate.Game && gameEvents.LevelIsCompleted;
         if (!won) return;
-        AdvanceProgress();
+        BankWin();
         Bootstrap.SaveGame();
     }
 
+    /// <summary>After a replay the normal flow goes on where the saved progress left it.</summary>
     private void Next()
     {
-        AdvanceProgress();
+        BankWin();
+        RunPlan.For(Host).ReplayLevel = null;
         Bootstrap.GameRestart(0);
     }
 
     /// <summary>
-    /// The next-level number stops one past the list (the loader then picks at random); the won count rises up
-    /// to its bound and stays there, so it never wraps.
+    /// Counts this run's win in the progress, once: the next-level number stops one past the list (the loader
+    /// then picks at random) and the won count rises up to its bound and stays there, so it never wraps. A
+    /// replay's win changes nothing.
     /// </summary>
-    private void AdvanceProgress()
+    public void BankWin()
     {
+        if (_banked || RunPlan.For(Host).IsReplay) return;
+        _banked = true;
         var info = playerData.LevelsInfo;
         if (info.CompletedLevelsCount < gameData.LevelProperites.LevelsCount) info.CurrentLevelNumber += 1;
         if (info.CompletedLevelsCount < LevelsInfo.MaxCompletedLevelsCount) info.CompletedLevelsCount += 1;

@@ -20,13 +20,16 @@ public sealed class ShippedGame
 
     /// <param name="level">The level the saved progress points at: that many minus one won, that one next.</param>
     /// <param name="stored">More settings the store holds when the game starts, by key.</param>
-    public ShippedGame(int level, Func<Host, IPointerSource> pointer, int seed = TestHost.DefaultSeed, Dictionary<string, string>? stored = null)
+    /// <param name="beforeLoad">Runs on the host before the scene loads (a ghost store of the test's own, say).</param>
+    public ShippedGame(int level, Func<Host, IPointerSource> pointer, int seed = TestHost.DefaultSeed, Dictionary<string, string>? stored = null,
+        Action<Host>? beforeLoad = null)
     {
         Settings.SetString(SaveKey, $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""");
         foreach (var (key, value) in stored ?? []) Settings.SetString(key, value);
         Host = TestHost.Create(TestHost.Options(Log, Clock, Settings, seed), new CodeScenes());
         Host.UseSceneData(new AssetLibrary(TestAssets.Shipped, GameAssets.Types));
         Host.Input.Source = pointer(Host);
+        beforeLoad?.Invoke(Host);
         Host.LoadSceneNow(0);
     }
 

@@ -34,7 +34,7 @@ public sealed class ResultScreenTests
         Assert.Equal(Medal.Gold, race.Medal);
         Assert.Equal(
             ["FINISHED!", $"YOU ARE {race.Place}", MedalText.Name(Medal.Gold), $"TIME {RaceTimeText.Format(race.RaceTime)}", "NEW BEST!",
-                $"+{CoinRewards.For(Medal.Gold, race.Place)} COINS ({CoinRewards.For(Medal.Gold, race.Place)})", "NEXT LEVEL", "SHOP"],
+                $"+{CoinRewards.For(Medal.Gold, race.Place)} COINS ({CoinRewards.For(Medal.Gold, race.Place)})", "NEXT LEVEL", "RETRY", "SHOP"],
             game.ScreenTexts(EGamestate.Victory));
         Assert.Equal("""{"levels":{"3":{"time":""" + Math.Round((double)race.RaceTime, 2).ToString(System.Globalization.CultureInfo.InvariantCulture) + ""","medal":"Gold"}}}""", game.Settings.GetString(StoredBests.Key));
         Assert.Equal(progress, game.Settings.GetString(ShippedGame.SaveKey));
@@ -61,7 +61,7 @@ public sealed class ResultScreenTests
 
         Assert.Equal(3178, RaceTimeText.Hundredths(game.Data.RaceTime));
         // No enemy chairs on level 1: no race, the place line stays empty.
-        Assert.Equal(["FINISHED!", "", "BRONZE MEDAL", "TIME 0:31.78", bestLine, "+20 COINS (20)", "NEXT LEVEL", "SHOP"], game.ScreenTexts(EGamestate.Victory));
+        Assert.Equal(["FINISHED!", "", "BRONZE MEDAL", "TIME 0:31.78", bestLine, "+20 COINS (20)", "NEXT LEVEL", "RETRY", "SHOP"], game.ScreenTexts(EGamestate.Victory));
         Assert.Equal(storedAfter, game.Settings.GetString(StoredBests.Key));
         Assert.Empty(game.Log.Warnings);
     }
@@ -102,8 +102,8 @@ public sealed class ResultScreenTests
         Assert.Equal(reason, game.Host.Scene.FindFirst<LossReasonSystem>()!.Reason);
         var texts = game.ScreenTexts(EGamestate.Lose);
         string[] expected = enemies
-            ? ["TRY AGAIN", LossReasonText.Of(reason), $"YOU ARE {game.Data.PlayerPlace}", "RESTART"]
-            : ["TRY AGAIN", LossReasonText.Of(reason), "", "RESTART"];
+            ? ["TRY AGAIN", LossReasonText.Of(reason), $"YOU ARE {game.Data.PlayerPlace}", "RESTART", "RETRY"]
+            : ["TRY AGAIN", LossReasonText.Of(reason), "", "RESTART", "RETRY"];
         Assert.Equal(expected, texts);
         Assert.False(game.Settings.HasKey(StoredBests.Key));
         Assert.Equal(progress, game.Settings.GetString(ShippedGame.SaveKey));
