@@ -123,9 +123,13 @@ public static class GameLauncher
     public static AssetLibrary OpenAssets() =>
         new(AssetsRoot.Locate(), new TypeRegistry(GameAssemblies.Select(name => Assembly.Load(new AssemblyName(name))).ToArray()));
 
-    /// <summary>The pause menu's "Restart level": the same restart as the R key, while a race is on.</summary>
+    /// <summary>
+    /// The pause menu's "Restart level" (the same restart as the R key, while a race is on) and its "Show the
+    /// ghost" (the same switch as the G key).
+    /// </summary>
     private static PauseMenuHooks RestartHooks(Host host) =>
-        new(() => RaceKeysSystem.Of(host)?.CanRestart == true, () => RaceKeysSystem.Of(host)?.RestartLevel());
+        new(() => RaceKeysSystem.Of(host)?.CanRestart == true, () => RaceKeysSystem.Of(host)?.RestartLevel(),
+            () => GhostStore.For(host).Shown, () => GhostStore.For(host).Toggle());
 
     private static bool TryWriteUiDump(Host host, string path, ILogger log)
     {

@@ -114,6 +114,7 @@ internal sealed class GameWindow : IDisposable
             Remember(playerOptions with { Volume = volume });
         };
         controls.RestartRequested += () => hooks.RestartLevel();
+        controls.GhostToggled += () => hooks.ToggleGhost?.Invoke();
         controls.MenuOpenChanged += open => log.LogInformation(open ? "Pause menu opened" : "Pause menu closed");
     }
 
@@ -216,7 +217,7 @@ internal sealed class GameWindow : IDisposable
         var scale = UiScale(screen);
         if (controls.Menu.IsOpen)
             PauseMenuView.Draw(fonts, controls.Menu, MenuLayout.Of(controls.Menu.Page, screen, scale), screen,
-                new PauseMenuView.Values(sound.Output.Volume, controls.Muted, fullscreen));
+                new PauseMenuView.Values(sound.Output.Volume, controls.Muted, fullscreen, hooks.GhostShown?.Invoke() ?? false));
         var left = signUntil - Raylib.GetTime();
         if (sign is not null && left > 0) PauseMenuView.Sign(fonts, screen, scale, sign, (float)(left / (SignSeconds / 3)));
     }

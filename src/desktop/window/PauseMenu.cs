@@ -6,10 +6,10 @@ namespace Foamride.Desktop.Window;
 internal enum MenuPage { Closed, Main, Options }
 
 /// <summary>What the pause menu's widgets are; the options page lists its rows in <see cref="PauseMenu.OptionRows"/>.</summary>
-internal enum MenuItem { Resume, RestartLevel, Options, Quit, Volume, Mute, Fullscreen, Back }
+internal enum MenuItem { Resume, RestartLevel, Options, Quit, Volume, Mute, Fullscreen, Ghost, Back }
 
 /// <summary>What a frame of the pointer did to the menu, for the window to carry out.</summary>
-internal enum MenuAction { None, Resume, RestartLevel, Quit, VolumeChanged, VolumeSet, ToggleMute, ToggleFullscreen }
+internal enum MenuAction { None, Resume, RestartLevel, Quit, VolumeChanged, VolumeSet, ToggleMute, ToggleFullscreen, ToggleGhost }
 
 /// <summary>The pointer as the menu reads it in one frame: where it is, and whether the button went down, is down, came up.</summary>
 internal readonly record struct MenuPointer(Vector2 Position, bool Pressed, bool Down, bool Released);
@@ -24,7 +24,7 @@ internal readonly record struct MenuPointer(Vector2 Position, bool Pressed, bool
 internal sealed class PauseMenu
 {
     /// <summary>The options page's rows, top to bottom; an option is one more item here and in <see cref="PauseMenuView"/>.</summary>
-    public static readonly IReadOnlyList<MenuItem> OptionRows = [MenuItem.Volume, MenuItem.Mute, MenuItem.Fullscreen];
+    public static readonly IReadOnlyList<MenuItem> OptionRows = [MenuItem.Volume, MenuItem.Mute, MenuItem.Fullscreen, MenuItem.Ghost];
 
     public static readonly IReadOnlyList<MenuItem> MainItems = [MenuItem.Resume, MenuItem.RestartLevel, MenuItem.Options, MenuItem.Quit];
 
@@ -92,6 +92,8 @@ internal sealed class PauseMenu
                 return MenuAction.ToggleMute;
             case MenuItem.Fullscreen:
                 return MenuAction.ToggleFullscreen;
+            case MenuItem.Ghost:
+                return MenuAction.ToggleGhost;
             default:
                 return MenuAction.None;
         }

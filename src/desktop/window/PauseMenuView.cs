@@ -14,7 +14,7 @@ internal static class PauseMenuView
     private static readonly Color Red = new(230, 70, 60, 255);
 
     /// <summary>What the options page shows: the values in force.</summary>
-    public readonly record struct Values(float Volume, bool Muted, bool Fullscreen);
+    public readonly record struct Values(float Volume, bool Muted, bool Fullscreen, bool GhostShown);
 
     public static void Draw(FontLibrary fonts, PauseMenu menu, MenuLayout layout, Vector2 screen, Values values)
     {
@@ -36,6 +36,7 @@ internal static class PauseMenuView
                 case MenuItem.Volume: Slider(fonts, rect, layout.VolumeTrack, "Sound volume", values.Volume, scale); break;
                 case MenuItem.Mute: Toggle(fonts, rect, "Mute", values.Muted, hover, scale); break;
                 case MenuItem.Fullscreen: Toggle(fonts, rect, "Fullscreen", values.Fullscreen, hover, scale); break;
+                case MenuItem.Ghost: Toggle(fonts, rect, "Show the ghost", values.GhostShown, hover, scale); break;
             }
         }
     }

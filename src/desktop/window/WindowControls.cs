@@ -29,6 +29,7 @@ internal sealed class WindowControls
     public event Action<float>? VolumeDragged;
     public event Action<float>? VolumeSet;
     public event Action? RestartRequested;
+    public event Action? GhostToggled;
     public event Action<bool>? MenuOpenChanged;
 
     public void SetMuted(bool muted, bool byKey = false)
@@ -79,6 +80,7 @@ internal sealed class WindowControls
         {
             case MenuAction.Quit: QuitConfirmed = true; break;
             case MenuAction.RestartLevel: RestartRequested?.Invoke(); break;
+            case MenuAction.ToggleGhost: GhostToggled?.Invoke(); break;
             case MenuAction.ToggleMute: SetMuted(!Muted); break;
             case MenuAction.ToggleFullscreen: FullscreenToggled?.Invoke(); break;
             case MenuAction.VolumeChanged: VolumeDragged?.Invoke(Menu.DraggedVolume); break;

@@ -4,7 +4,8 @@ using Tarvel;
 namespace Foamride.Game;
 
 /// <summary>
-/// The keys the player may press during a race, each bound to what it does (R: restart the level), and the
+/// The keys the player may press during a race, each bound to what it does (R: restart the level, G: show or
+/// hide the ghost of the best run), and the
 /// level restart that R and the window's pause menu share. A key is one more <see cref="Bind"/> in
 /// <see cref="OnInit"/>.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class RaceKeysSystem : GameSystem, IIniting, IUpdating
         _bindings.Clear();
         gameEvents.OnGameFailed += _ => _lost = true;
         Bind("R", () => RestartLevel());
+        Bind("G", () => GhostStore.For(Host).Toggle());
     }
 
     public void OnUpdate()

@@ -106,4 +106,21 @@ public class RaceKeysTests
         Assert.Equal(1, saves);
         Assert.Equal(EGamestate.Game, game.State);
     }
+
+    [Fact]
+    public void G_HidesTheGhost_AndShowsItAgain_AndTheChoiceIsKept()
+    {
+        var (game, keys, _) = RidingLevel2(30);
+        Assert.True(GhostStore.For(game.Host).Shown);
+
+        keys.Press("G");
+        game.RunFrames(1);
+        Assert.False(GhostStore.For(game.Host).Shown);
+        Assert.Equal("hidden", game.Settings.GetString(GhostStore.OptionKey));
+
+        keys.Press("G");
+        game.RunFrames(1);
+        Assert.True(GhostStore.For(game.Host).Shown);
+        Assert.Equal("shown", game.Settings.GetString(GhostStore.OptionKey));
+    }
 }
