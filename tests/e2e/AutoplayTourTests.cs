@@ -96,6 +96,13 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
             Assert.InRange(results[i].Time, 10.0, FramesPerLevel / 60.0);
         }
 
+        // The place follows how the bot rides: on the levels with enemy chairs it wins nearly every race, and
+        // every clean run of a listed level earns gold.
+        var raced = results.Take(levels).Where(r => EnemiesOn(r.Level) > 0).ToList();
+        Assert.True(raced.Count(r => r.Place == 1) >= raced.Count - 1,
+            $"seed {tour.Seed}: the bot was first on only {raced.Count(r => r.Place == 1)} of {raced.Count} races");
+        Assert.All(StoredMedals(tour.DataDir).Take(levels), medal => Assert.Equal("Gold", medal));
+
         // The publisher's reports agree: every run starts and is won under the number of levels won plus one.
         var reports = File.ReadAllLines(Path.Combine(tour.DataDir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var finished = reports.Where(r => r.GetProperty("event").GetString() == "finished").ToList();
@@ -118,6 +125,16 @@ public sealed partial class AutoplayTourTests(ITestOutputHelper output) : IDispo
         var list = LevelList().Match(scene);
         Assert.True(list.Success, "the game scene lists its levels");
         return Regex.Matches(list.Groups[1].Value, "\"template\"").Count;
+    }
+
+    /// <summary>The best medal stored for each level, in level order.</summary>
+    private static IEnumerable<string> StoredMedals(string dataDir)
+    {
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "settings.json")));
+        using var results = JsonDocument.Parse(settings.RootElement.GetProperty("foamride.results").GetString()!);
+        return results.RootElement.GetProperty("levels").EnumerateObject()
+            .OrderBy(l => int.Parse(l.Name, System.Globalization.CultureInfo.InvariantCulture))
+            .Select(l => l.Value.GetProperty("medal").GetString()!).ToList();
     }
 
     private static (int Completed, int Next) SavedProgress(string dataDir)
