@@ -329,13 +329,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             if (proxy.WrittenLastStep && rigid.MotionType == MotionType.Kinematic)
             {
-                rigid.Velocity = default;
-                rigid.AngularVelocity = default;
+                rigid.SetVelocities(default, default);
             }
             else if (proxy.WrittenLastStep && proxy.SingleWrite)
             {
-                rigid.Velocity = proxy.VelocityBeforeWrite.ToJitter();
-                rigid.AngularVelocity = proxy.AngularVelocityBeforeWrite.ToJitter();
+                rigid.SetVelocities(proxy.VelocityBeforeWrite.ToJitter(), proxy.AngularVelocityBeforeWrite.ToJitter());
             }
             proxy.WrittenLastStep = false;
             proxy.SingleWrite = false;
@@ -358,8 +356,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             rigid.Position = target.ToJitter();
             rigid.Orientation = rotation.ToJitter();
-            rigid.Velocity = default;
-            rigid.AngularVelocity = default;
+            rigid.SetVelocities(default, default);
             proxy.SingleWrite = false;
         }
         else
@@ -374,8 +371,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             var angular = rigid.AngularVelocity.ToNumerics();
             var newVelocity = positionWritten || rotationWritten && proxy.CenterOfMass != Vector3.Zero ? (target - current) / step : velocity;
             var newAngular = rotationWritten ? AngularVelocityBetween(rigid.Orientation.ToNumerics(), rotation, step) : angular;
-            rigid.Velocity = newVelocity.ToJitter();
-            rigid.AngularVelocity = newAngular.ToJitter();
+            rigid.SetVelocities(newVelocity.ToJitter(), newAngular.ToJitter());
             if (rigid.MotionType == MotionType.Dynamic) CarryJointed(proxy, current, newVelocity - velocity, newAngular - angular);
         }
         proxy.WrittenLastStep = true;
@@ -407,8 +403,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
                 // A body that code moves too gets its own drive.
                 if (next.Object.Transform.Version != next.SeenVersion) continue;
                 var offset = rigid.Position.ToNumerics() - pivot;
-                rigid.Velocity = (rigid.Velocity.ToNumerics() + deltaVelocity + Vector3.Cross(deltaAngular, offset)).ToJitter();
-                rigid.AngularVelocity = (rigid.AngularVelocity.ToNumerics() + deltaAngular).ToJitter();
+                rigid.SetVelocities((rigid.Velocity.ToNumerics() + deltaVelocity + Vector3.Cross(deltaAngular, offset)).ToJitter(),
+                    (rigid.AngularVelocity.ToNumerics() + deltaAngular).ToJitter());
                 carryQueue.Add(next);
             }
         }
