@@ -220,6 +220,7 @@ public sealed partial class PhysicsWorld
         }
         proxy.Parts.Clear();
         triggersDirty = true;
+        thinnestDirty = true;
         linksMayBeBroken = true;
     }
 

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private long stepCount;
     private readonly List<BodyProxy> carryQueue = new();
     private float lastStep = 0.02f;
+    private float thinnest = float.PositiveInfinity;
+    private bool thinnestDirty = true;
 
     public PhysicsWorld()
     {
@@ -208,8 +210,24 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             else
             {
                 SyncMovingPose(proxy, step);
+                proxy.ChooseSweep(ThinnestCollider(), step);
             }
         }
+    }
+
+    /// <summary>
+    /// The thinnest solid collider in the world (units), what a moving body must not pass through in one step;
+    /// found again after colliders were built or removed.
+    /// </summary>
+    private float ThinnestCollider()
+    {
+        if (!thinnestDirty) return thinnest;
+        thinnestDirty = false;
+        thinnest = float.PositiveInfinity;
+        foreach (var proxy in proxies)
+            foreach (var part in proxy.Parts)
+                if (!part.IsTrigger && part.Shapes.Count > 0) thinnest = MathF.Min(thinnest, part.Thickness);
+        return thinnest;
     }
 
     /// <summary>
@@ -291,6 +309,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         builder.Rebuild(proxy);
         triggersDirty = true;
+        thinnestDirty = true;
     }
 
     private void SyncStaticPose(BodyProxy proxy)
