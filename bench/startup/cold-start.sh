@@ -3,14 +3,21 @@
 # 10) on a virtual X server, each launch a new process with a new data folder, and reports the time from
 # the launch to the moment the first frame's screenshot is on disk (the frame is drawn, then saved, so the
 # figure includes writing the PNG). For comparison it also times a headless run of one frame, launch to
-# exit: the runtime, the command line, logging and the game data without the window. Goal: 1.5 s or less.
-#   bash bench/startup/cold-start.sh [N]
+# exit: the runtime, the command line, logging and the game data without the window. Goal: 1.5 s or less
+# for the build, 0.35 s for the published game (--published: publishes to a temporary folder and times that).
+#   bash bench/startup/cold-start.sh [N] [--published]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-10}
 
-dotnet build src/app -c Release -nologo -v quiet >/dev/null
-app=src/app/bin/Release/net10.0/Foamride
+work=$(mktemp -d)
+if [ "${2:-}" = "--published" ]; then
+  dotnet publish src/app -c Release -nologo -v quiet -o "$work/published" >/dev/null
+  app=$work/published/Foamride
+else
+  dotnet build src/app -c Release -nologo -v quiet >/dev/null
+  app=src/app/bin/Release/net10.0/Foamride
+fi
 
 display=""
 for n in $(seq 90 130); do
@@ -19,7 +26,6 @@ done
 [ -n "$display" ] || { echo "no free X display number" >&2; exit 1; }
 Xvfb "$display" -screen 0 1280x1024x24 -noreset >/dev/null 2>&1 &
 xvfb=$!
-work=$(mktemp -d)
 trap 'kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.1; done
 

@@ -28,6 +28,8 @@ public static class GameLauncher
             Console.Error.WriteLine($"Cannot open a window: {reason}. Use --headless to run without one.");
             return NoDisplay;
         }
+        // The fonts and the sound device get ready on other threads while the game data loads.
+        if (!options.Headless) DesktopRunner.Prepare();
         var dataDir = DataFolder.Resolve(options.DataDir);
         try
         {
@@ -76,11 +78,20 @@ public static class GameLauncher
             }
             if (options.Autoplay) host.Input.Source = new AutoPlayer(host);
             log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
-            host.LoadSceneNow(0);
             var exitCode = 0;
-            if (options.Headless) HeadlessRunner.Run(host, options.Frames);
-            else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
-                options.Mute, options.Screenshot, options.Frames, options.Bench));
+            if (options.Headless)
+            {
+                host.LoadSceneNow(0);
+                HeadlessRunner.Run(host, options.Frames);
+            }
+            else
+            {
+                // The scene loads on another thread while the window opens (each about 80 ms of a cold start);
+                // neither needs the other before the first frame, and bad data still ends the run with its message.
+                var loading = Task.Run(() => host.LoadSceneNow(0));
+                exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
+                    options.Mute, options.Screenshot, options.Frames, options.Bench), loading);
+            }
             if (options.UiDump is { } dump && !TryWriteUiDump(host, dump, log)) return DataError;
             return exitCode;
         }

@@ -43,7 +43,9 @@ internal sealed class GameWindow : IDisposable
     private readonly CoveringNotifier covering = new();
     private readonly QuitPause pause = new();
 
-    public GameWindow(WindowOptions options, ILogger log)
+    /// <param name="preparedFonts">The fonts found and rasterised ahead (see <see cref="DesktopRunner.Prepare"/>), or null to do it here.</param>
+    /// <param name="speakers">The sound output opened ahead, or null to open it here.</param>
+    public GameWindow(WindowOptions options, ILogger log, Task<FontLibrary.Prepared>? preparedFonts = null, Task<ISoundOutput>? speakers = null)
     {
         this.options = options;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,12 +57,12 @@ internal sealed class GameWindow : IDisposable
         FitToMonitor();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         world = new WorldPass();
-        fonts = new FontLibrary();
+        fonts = new FontLibrary(preparedFonts);
         sprites = new SpriteLibrary(log);
         ui = new UiPass(fonts, sprites);
         pacing = new FramePacing { Unthrottled = options.Bench };
         controls.FullscreenToggled += Raylib.ToggleBorderlessWindowed;
-        sound = new SoundDirector(SpeakerOutput.Open());
+        sound = new SoundDirector(speakers?.GetAwaiter().GetResult() ?? SpeakerOutput.Open());
         controls.MuteChanged += muted => sound.Output.Muted = muted;
         controls.SetMuted(options.Mute);
         walk.Visit += c => { if (c is SoundCue cue) cues.Add(cue); };
