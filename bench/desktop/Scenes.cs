@@ -9,6 +9,9 @@ namespace Foamride.Desktop.Bench;
 
 internal static class Scenes
 {
+    /// <summary>Every scene by name (--list prints them; the tests draw each for a few frames).</summary>
+    public static readonly string[] Names = ["handedness", "models", "showroom", "course"];
+
     public static void Build(string name, Host host)
     {
         switch (name)

@@ -26,8 +26,9 @@ namespace Foamride.Bench.Game;
 public class LevelRunBenchmark
 {
     private const float FrameTime = 1f / 60f;
-    private const int FrameLimit = 120 * 60;
-    private const int WarmRuns = 3;
+    /// <summary>Two minutes of game time at most; in a smoke run two seconds, one warm ride and the first level only.</summary>
+    private static readonly int FrameLimit = Smoke.Count(120 * 60, 120);
+    private static readonly int WarmRuns = Smoke.Count(3, 1);
 
     [Params("held at the centre", "autoplay bot")]
     public string Pointer { get; set; } = "held at the centre";
@@ -37,7 +38,7 @@ public class LevelRunBenchmark
     {
         var store = new MemorySettingsStore();
         var host = Launch(store, Pointer == "autoplay bot" ? h => new AutoPlayer(h) : h => new CentreHeld(h));
-        var levels = Bootstrap.ItemsToInject.OfType<GameData>().Last().LevelProperites.LevelsCount;
+        var levels = Smoke.Count(Bootstrap.ItemsToInject.OfType<GameData>().Last().LevelProperites.LevelsCount, 1);
         var phases = PhaseClock.AddTo(host);
 
         var first = new List<Run>();
