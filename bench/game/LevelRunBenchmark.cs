@@ -58,7 +58,7 @@ public class LevelRunBenchmark
     }
 
     /// <summary>The shipped scene as the app runs it headless, on <paramref name="store"/>, with the pointer <paramref name="pointer"/> makes.</summary>
-    private static Host Launch(MemorySettingsStore store, Func<Host, IPointerSource> pointer)
+    internal static Host Launch(MemorySettingsStore store, Func<Host, IPointerSource> pointer)
     {
         var library = new AssetLibrary(AssetsRoot.Locate(FindAssets()), new TypeRegistry(
             typeof(Chair).Assembly, typeof(GameSystem).Assembly, typeof(LevelLoadingSystem).Assembly));
@@ -149,7 +149,7 @@ public class LevelRunBenchmark
     private static string Largest(Dictionary<long, int> sizes) =>
         sizes.Count == 0 ? "none" : string.Join(", ", sizes.OrderByDescending(s => s.Key * s.Value).Take(6).Select(s => $"{s.Key} B x{s.Value}"));
 
-    private static string Progress(int level) =>
+    internal static string Progress(int level) =>
         $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""";
 
     private static (double fps, double bytesPerFrame) EmptyScene(int frames)
@@ -164,7 +164,7 @@ public class LevelRunBenchmark
         return (frames / seconds, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
-    private const string PlayerDataKey = "saveKey";
+    internal const string PlayerDataKey = "saveKey";
 
     private sealed record Run(int Level, EGamestate End, int Frames, double FramesPerSecond, double RidingBytesPerFrame,
         int AllocatingFrames, int RidingFrames, string LargestAllocations, string Phases)
