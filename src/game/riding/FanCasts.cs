@@ -27,8 +27,8 @@ internal sealed class FanCasts(int directions, int firstGroup)
     /// <summary>
     /// Whether a sphere of <paramref name="radius"/> from <paramref name="origin"/> along fan direction
     /// <paramref name="slot"/> (<paramref name="direction"/> in the world) meets a collider on a layer of
-    /// <paramref name="mask"/> within <paramref name="reach"/>. Origin, radius and direction must be the same
-    /// for a slot until the next <see cref="Clear"/>.
+    /// <paramref name="mask"/> within <paramref name="reach"/>. Origin, radius, direction and the mask's layers
+    /// beyond the first group must be the same for a slot until the next <see cref="Clear"/>.
     /// </summary>
     public bool Blocked(IPhysicsWorld physics, int slot, Vector3 origin, float radius, Vector3 direction, float reach, int mask)
     {
