@@ -7,6 +7,7 @@ using Foamride.Engine;
 //   --frames N --screenshot FILE         save the last of N frames
 //   --bench                              unthrottled, prints frames per second
 //   --bare                               the course drawn by a plain raylib loop, for comparison
+//   --list                               print the scenes' names and exit
 var scene = "models";
 long? frames = null;
 string? shot = null;
@@ -21,6 +22,7 @@ for (var i = 0; i < args.Length; i++)
         case "--screenshot": shot = args[++i]; break;
         case "--bench": bench = true; break;
         case "--bare": bare = true; break;
+        case "--list": Console.WriteLine(string.Join('\n', Scenes.Names)); return 0;
         case "--width": width = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--height": height = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;

@@ -9,6 +9,9 @@ namespace Foamride.Desktop.Bench;
 
 internal static class Scenes
 {
+    /// <summary>Every scene by name (--list prints them; the tests draw each for a few frames).</summary>
+    public static readonly string[] Names = ["handedness", "models", "showroom", "course"];
+
     public static void Build(string name, Host host)
     {
         switch (name)
@@ -125,8 +128,9 @@ internal static class Scenes
         chair.Transform.LocalEulerAngles = new Vector3(0, rotation, 0);
         if (seat is { } c)
         {
-            chair.Transform.Find("Cushion")!.SceneObject.GetComponent<MeshRenderer>()!.MainColor = c;
-            chair.Transform.Find("BackCushion")!.SceneObject.GetComponent<MeshRenderer>()!.MainColor = c;
+            // The cushions are parts of the chair's frame, a template of its own placed by the chair.
+            chair.Transform.Find("Frame/Cushion")!.SceneObject.GetComponent<MeshRenderer>()!.MainColor = c;
+            chair.Transform.Find("Frame/BackCushion")!.SceneObject.GetComponent<MeshRenderer>()!.MainColor = c;
         }
         var rider = scene.Instantiate(Templates.Load("rider"), chair.Transform);
         rider.Transform.LocalPosition = new Vector3(0, 0.635f, 0.02f);

@@ -57,7 +57,8 @@ public class SceneRestartSoak
         var host = new Host { Scenes = new OneScene(Build) };
         host.LoadSceneNow(0);
         var after10 = 0.0;
-        for (var restart = 1; restart <= 1000; restart++)
+        // A thousand restarts; twelve in a smoke run.
+        for (var restart = 1; restart <= Smoke.Count(1000, 12); restart++)
         {
             // Each run's update lists arrive at its first frame's drain; its second frame restarts it.
             host.Frame(0.02f);

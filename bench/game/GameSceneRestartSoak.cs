@@ -16,7 +16,8 @@ namespace Foamride.Bench.Game;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class GameSceneRestartSoak
 {
-    private const int Restarts = 1000;
+    /// <summary>A thousand restarts; twelve in a smoke run (past the tenth, which is measured too).</summary>
+    private static readonly int Restarts = Smoke.Count(1000, 12);
     private const float FrameTime = 1f / 60f;
 
     [Benchmark]

@@ -26,8 +26,9 @@ namespace Foamride.Bench.Game;
 public class LevelRunBenchmark
 {
     private const float FrameTime = 1f / 60f;
-    private const int FrameLimit = 120 * 60;
-    private const int WarmRuns = 3;
+    /// <summary>Two minutes of game time at most; in a smoke run two seconds, one warm ride and the first level only.</summary>
+    private static readonly int FrameLimit = Smoke.Count(120 * 60, 120);
+    private static readonly int WarmRuns = Smoke.Count(3, 1);
 
     [Params("held at the centre", "autoplay bot")]
     public string Pointer { get; set; } = "held at the centre";
@@ -37,7 +38,7 @@ public class LevelRunBenchmark
     {
         var store = new MemorySettingsStore();
         var host = Launch(store, Pointer == "autoplay bot" ? h => new AutoPlayer(h) : h => new CentreHeld(h));
-        var levels = Bootstrap.ItemsToInject.OfType<GameData>().Last().LevelProperites.LevelsCount;
+        var levels = Smoke.Count(Bootstrap.ItemsToInject.OfType<GameData>().Last().LevelProperites.LevelsCount, 1);
         var phases = PhaseClock.AddTo(host);
 
         var first = new List<Run>();
@@ -57,7 +58,7 @@ public class LevelRunBenchmark
     }
 
     /// <summary>The shipped scene as the app runs it headless, on <paramref name="store"/>, with the pointer <paramref name="pointer"/> makes.</summary>
-    private static Host Launch(MemorySettingsStore store, Func<Host, IPointerSource> pointer)
+    internal static Host Launch(MemorySettingsStore store, Func<Host, IPointerSource> pointer)
     {
         var library = new AssetLibrary(AssetsRoot.Locate(FindAssets()), new TypeRegistry(
             typeof(Chair).Assembly, typeof(GameSystem).Assembly, typeof(LevelLoadingSystem).Assembly));
@@ -148,7 +149,7 @@ public class LevelRunBenchmark
     private static string Largest(Dictionary<long, int> sizes) =>
         sizes.Count == 0 ? "none" : string.Join(", ", sizes.OrderByDescending(s => s.Key * s.Value).Take(6).Select(s => $"{s.Key} B x{s.Value}"));
 
-    private static string Progress(int level) =>
+    internal static string Progress(int level) =>
         $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{level - 1}}},"CurrentLevelNumber":{{{level}}}}}""";
 
     private static (double fps, double bytesPerFrame) EmptyScene(int frames)
@@ -163,7 +164,7 @@ public class LevelRunBenchmark
         return (frames / seconds, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames);
     }
 
-    private const string PlayerDataKey = "saveKey";
+    internal const string PlayerDataKey = "saveKey";
 
     private sealed record Run(int Level, EGamestate End, int Frames, double FramesPerSecond, double RidingBytesPerFrame,
         int AllocatingFrames, int RidingFrames, string LargestAllocations, string Phases)

@@ -73,6 +73,9 @@ internal sealed class PhaseClock
             $"; {bytes.Sum():F0} B a frame = " + string.Join(" + ", bytes.Select((b, i) => $"{Names[i]} {b:F0}"));
     }
 
+    /// <summary>The mean time of the physics step over the counted frames, microseconds.</summary>
+    public double MeanPhysicsStep => frames.Count == 0 ? 0 : frames.Average(f => f[2]);
+
     private static long Bytes => GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>A pass begins: the time since the last step's callbacks was physics, or, first in the frame, what comes before the passes.</summary>

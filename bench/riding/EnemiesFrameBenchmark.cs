@@ -18,8 +18,14 @@ namespace Foamride.Bench.Riding;
 /// with the pointer held, steering a little about the middle of the road: 50 shipped road pieces over 1000
 /// units, obstacles on the enemies' obstacle layer and five shipped enemy chairs (the most a level has)
 /// racing among them. The baseline is the same level and the same riding systems, the enemy system among
-/// them, with no enemies. Goals: the frame with enemies under 0.33 ms (a 60 Hz frame 50 times faster than
-/// real time), and no allocation per frame.
+/// them, with no enemies; beside it the same with twenty enemies, four rows of five. Goals: the frame with five
+/// enemies under 0.33 ms (a 60 Hz frame 50 times faster than real time), twenty enemies at most 4.5 times the
+/// cost of five (linear in their number), and no allocation per frame. Every chair must be riding: a run whose
+/// player chair stood at an obstacle fails in the cleanup instead of reporting the cost of a chair at rest.
+/// <para>
+/// The player's chair rides on a layer of its own that passes through the obstacles (it steers about the middle
+/// of the road and would stop at the first one ahead of it, leaving the baseline a chair at rest); the enemies
+/// still see it and ride round it.
 /// <para>
 /// Two layouts. <see cref="Slalom"/> off: the heaviest fair course, an obstacle every 12 units beside the
 /// middle of the road, alternately left and right (80 in all): the enemies in the outer lanes meet one ahead
@@ -33,6 +39,10 @@ public class EnemiesFrameBenchmark
 {
     private const float FrameTime = GameTime.FixedStep;
     private const int Enemies = 5;
+    private const int ManyEnemies = 20;
+
+    /// <summary>The player's chair's layer here: it does not collide with the obstacles' layer 7.</summary>
+    private const int PlayerLayer = 9;
     private const float RoadEnd = 900f;
 
     private Host host = null!;
@@ -40,6 +50,8 @@ public class EnemiesFrameBenchmark
     private readonly List<Transform> riders = new();
     private HeldPointer pointer = null!;
     private GameData data = null!;
+    private float travelled;
+    private long frames;
 
     [Params(false, true)]
     public bool Slalom { get; set; }
@@ -50,15 +62,32 @@ public class EnemiesFrameBenchmark
     [GlobalSetup(Target = nameof(WithEnemies))]
     public void SetupWith() => Setup(enemies: Enemies);
 
+    [GlobalSetup(Target = nameof(WithTwentyEnemies))]
+    public void SetupWithMany() => Setup(enemies: ManyEnemies);
+
     [Benchmark(Baseline = true)]
     public void WithoutEnemies() => Frame();
 
     [Benchmark]
     public void WithEnemies() => Frame();
 
+    [Benchmark]
+    public void WithTwentyEnemies() => Frame();
+
+    /// <summary>The player's chair rode on: at least 0.1 units a frame on average (it rides about 0.24).</summary>
+    [GlobalCleanup]
+    public void CheckRiding()
+    {
+        if (frames > 0 && travelled / frames < 0.1f)
+            throw new InvalidOperationException($"The player's chair rode {travelled:F1} units in {frames} frames: it stood still.");
+    }
+
     private void Frame()
     {
+        var z = chair.Position.Z;
         host.Frame(FrameTime);
+        travelled += chair.Position.Z - z;
+        frames++;
         // An endless course: a chair is put back before the road ends (an enemy's progress follows its chair).
         foreach (var rider in riders)
             if (rider.Position.Z > RoadEnd) rider.Position -= new Vector3(0f, 0f, RoadEnd - 20f);
@@ -71,12 +100,13 @@ public class EnemiesFrameBenchmark
         pointer = new HeldPointer();
         host = new Host(new HostOptions { Seed = 1 }) { Scenes = new OneScene(() => Scene(enemies, Slalom)) };
         host.Input.Source = pointer;
+        ((PhysicsWorld)host.Physics).SetLayersCollide(PlayerLayer, 7, false);
         host.LoadSceneNow(0);
         host.Frame(FrameTime);
         Bootstrap.ItemsToInject.OfType<GameEvents>().Last().RaceIsStarted = true;
         data = Bootstrap.ItemsToInject.OfType<GameData>().Last();
-        for (var i = 0; i < 150; i++) host.Frame(FrameTime);
         chair = host.Scene.FindFirst<Player>()!.Transform;
+        for (var i = 0; i < 150; i++) host.Frame(FrameTime);
         riders.Clear();
         riders.Add(chair);
         foreach (var enemy in host.Scene.FindAll<Enemy>()) riders.Add(enemy.Transform);
@@ -115,6 +145,7 @@ public class EnemiesFrameBenchmark
         camera.Transform.Rotation = Euler.ToQuaternion(15f, 0f, 0f);
         camera.AddComponent<Camera>();
         var player = Copy("templates/player.json", new Vector3(0f, 0.1f, 0f));
+        foreach (var part in player.GetComponentsInChildren<Collider>()) part.SceneObject.Layer = PlayerLayer;
         return new SceneContent("enemies frame bench", [root, state, Ui(), camera, player]);
     }
 
@@ -133,8 +164,9 @@ public class EnemiesFrameBenchmark
                 : new Vector3((i % 2 == 0 ? -1f : 1f) * 2.5f, 0.5f, 20f + 12f * i);
             obstacle.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 0.4f);
         }
+        // Rows of five beside and behind the player's start, 3 units apart.
         for (var i = 0; i < enemies; i++)
-            Copy("templates/enemy.json", new Vector3(-3f + 1.5f * i, 0.1f, -4f + 2f * (i % 2))).Transform.SetParent(level.Transform);
+            Copy("templates/enemy.json", new Vector3(-3f + 1.5f * (i % 5), 0.1f, -4f + 2f * (i % 2) - 3f * (i / 5))).Transform.SetParent(level.Transform);
         return level;
     }
 

@@ -1,3 +1,5 @@
+using Foamride.Desktop.Audio;
+using Foamride.Desktop.UI;
 using Foamride.Desktop.Window;
 using Foamride.Engine;
 
@@ -8,6 +10,8 @@ public static class DesktopRunner
 {
     /// <summary>The exit code for "no display", the same the app uses (2 is a bad command line).</summary>
     public const int NoDisplayExitCode = 3;
+
+    private static Ahead? ahead;
 
     /// <summary>Set once a probe has found a display: the process keeps it, so the window need not ask again.</summary>
     private static bool displayFound;
@@ -29,6 +33,16 @@ public static class DesktopRunner
     public static string NoWindowMessage(string reason) => $"cannot open a window: {reason}";
 
     /// <summary>
+    /// Starts on other threads what the window will need but needs no window itself: finding and rasterising
+    /// the fonts. Call it once the window is known to open; <see cref="Run"/> takes the result, or does the
+    /// work itself. (The sound device opens with the window: it reports a missing device in the game's log.)
+    /// </summary>
+    public static void Prepare()
+    {
+        ahead ??= new Ahead(FontLibrary.Prepare(), null);
+    }
+
+    /// <summary>
     /// Opens the window and runs <paramref name="host"/> frame by frame until the window closes, the player
     /// quits from the pause menu, the game asks to quit or <see cref="WindowOptions.Frames"/> frames have run;
     /// saves the screenshot if asked. Returns the exit code: 0, 1 when the screenshot could not be written,
@@ -43,7 +57,11 @@ public static class DesktopRunner
             Console.Error.WriteLine($"foamride: {NoWindowMessage(reason)}");
             return NoDisplayExitCode;
         }
-        using var window = new GameWindow(options, host, hooks);
+        var prepared = ahead;
+        ahead = null;
+        using var window = new GameWindow(options, host, hooks, prepared?.Fonts, prepared?.Sound);
         return window.Run(host);
     }
+
+    private sealed record Ahead(Task<FontLibrary.Prepared> Fonts, Task<ISoundOutput>? Sound);
 }

@@ -57,7 +57,9 @@ internal sealed class GameWindow : IDisposable
     private string? sign;
     private double signUntil;
 
-    public GameWindow(WindowOptions options, Host host, PauseMenuHooks? hooks = null)
+    /// <param name="preparedFonts">The fonts found and rasterised ahead (see <see cref="DesktopRunner.Prepare"/>), or null to do it here.</param>
+    /// <param name="speakers">The sound output opened ahead, or null to open it here.</param>
+    public GameWindow(WindowOptions options, Host host, PauseMenuHooks? hooks = null, Task<FontLibrary.Prepared>? preparedFonts = null, Task<ISoundOutput>? speakers = null)
     {
         this.options = options;
         log = host.Log;
@@ -77,11 +79,11 @@ internal sealed class GameWindow : IDisposable
         fullscreen = options.Fullscreen || playerOptions.Fullscreen;
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         world = new WorldPass();
-        fonts = new FontLibrary();
+        fonts = new FontLibrary(preparedFonts);
         sprites = new SpriteLibrary(log);
         ui = new UiPass(fonts, sprites);
         pacing = new FramePacing { Unthrottled = options.Bench };
-        sound = new SoundDirector(SpeakerOutput.Open(log));
+        sound = new SoundDirector(speakers?.GetAwaiter().GetResult() ?? SpeakerOutput.Open(log));
         sound.Output.Volume = playerOptions.Volume;
         controls.SetMuted(options.Mute || playerOptions.Muted);
         sound.Output.Muted = controls.Muted;

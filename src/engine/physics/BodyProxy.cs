@@ -104,6 +104,50 @@ internal sealed class BodyProxy
         SeenVersion = t.Version;
     }
 
+    /// <summary>Steps a sweep goes on after the last step that needed it: half a second at 0.02 s.</summary>
+    private const int SweepHoldSteps = 25;
+
+    private int sweepStepsLeft;
+
+    /// <summary>
+    /// Sweeps the body's motion (Jitter2's continuous collision) only around the steps in which it could pass
+    /// through a collider of <paramref name="thinnest"/> units at its present speed, and only if its
+    /// <see cref="PhysicsBody.ContinuousCollision"/> allows it. Without a sweep a body is found overlapping
+    /// after its move and pushed back out the way it came as long as its centre has not crossed the other
+    /// collider's middle: safe while one step carries it less than half of the other's thickness and its own
+    /// together. Its own thickness is that of its thickest part on its thinnest side (every part has to get
+    /// through). A sweeping body costs a swept test against everything near its path in every step, and each
+    /// velocity write re-inserts it in the broad phase, so a slow body must not sweep. Once on, the sweep
+    /// holds for half a second after the last fast step: a body stopped by a sweep and still pushed on must
+    /// not lose the contact that stopped it, and one near the limit must not toggle every step.
+    /// </summary>
+    public void ChooseSweep(float thinnest, float step)
+    {
+        if (Body is not { } body || Rigid is not { } rigid) return;
+        if (!body.ContinuousCollision || !rigid.IsActive)
+        {
+            sweepStepsLeft = 0;
+        }
+        else
+        {
+            // Motion in the body's own frame, where the corners are: the fastest point of a box is a corner.
+            var toBody = Quaternion.Conjugate(rigid.Orientation.ToNumerics());
+            var velocity = Vector3.Transform(rigid.Velocity.ToNumerics(), toBody);
+            var spin = Vector3.Transform(rigid.AngularVelocity.ToNumerics(), toBody);
+            float thickness = 0f, fastest = velocity.Length();
+            foreach (var part in Parts)
+            {
+                if (part.IsTrigger || part.Shapes.Count == 0) continue;
+                thickness = MathF.Max(thickness, part.Thickness);
+                foreach (var corner in part.Corners) fastest = MathF.Max(fastest, (velocity + Vector3.Cross(spin, corner)).Length());
+            }
+            var travel = fastest * step;
+            sweepStepsLeft = travel > 0.5f * (thinnest + thickness) ? SweepHoldSteps : Math.Max(0, sweepStepsLeft - 1);
+        }
+        var sweep = sweepStepsLeft > 0;
+        if (rigid.EnableCcd != sweep) rigid.EnableCcd = sweep;
+    }
+
     /// <summary>Applies the authored settings of a moving body that differ from what the Jitter2 body holds.</summary>
     public void ApplySettings(float step, out bool motionTypeChanged)
     {
@@ -118,7 +162,6 @@ internal sealed class BodyProxy
         var mass = Collider.Positive(body.Mass);
         if (mass != appliedMass) ApplyMass();
         if (rigid.AffectedByGravity != body.UseGravity) rigid.AffectedByGravity = body.UseGravity;
-        if (rigid.EnableCcd != body.ContinuousCollision) rigid.EnableCcd = body.ContinuousCollision;
         if (step > 0f && (body.LinearDamping != appliedLinearDamping || body.AngularDamping != appliedAngularDamping || step != appliedStep))
         {
             if (!float.IsFinite(body.LinearDamping)) NonFinite.Reject(Object, "linear damping", NonFinite.Text(body.LinearDamping), "the body is not damped");

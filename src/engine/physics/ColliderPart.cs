@@ -25,6 +25,15 @@ internal sealed class ColliderPart(Collider collider, int id)
     public ColliderGeometry BuiltGeometry { get; set; }
     public Vector3 BuiltScale { get; set; }
 
+    /// <summary>The thinnest full extent of the built shape, units (a box's smallest side, a ball's or capsule's diameter; 0 for a mesh).</summary>
+    public float Thickness { get; set; }
+
+    /// <summary>
+    /// The corners of the built shape's box (a ball's or capsule's enclosing one) in its body's frame, from the
+    /// body's centre of mass: the points that move fastest when the body turns. Empty for a mesh.
+    /// </summary>
+    public Vector3[] Corners { get; set; } = [];
+
     /// <summary>Range of the Jitter2 shape ids of <see cref="Shapes"/>, to map an arbiter's keys back to this part.</summary>
     public ulong FirstShapeId { get; set; }
     public ulong LastShapeId { get; set; }

@@ -35,8 +35,10 @@ public sealed class PhysicsBody : Component, IEnableCallback
     public float AngularDamping = 0.05f;
 
     /// <summary>
-    /// Sweeps the body's motion within a step, so a fast body stops at a thin collider instead of passing
-    /// through it. Costs only while the body moves faster than 0.1 units per second relative to another.
+    /// Lets the world sweep the body's motion within a step, so a fast body stops at a thin collider instead of
+    /// passing through it. The world sweeps only in steps in which the body moves far enough to pass through the
+    /// thinnest collider there is (half of their thicknesses together): a sweep is a costly test against
+    /// everything near the body's path, and most bodies are never that fast.
     /// </summary>
     public bool ContinuousCollision = true;
 

@@ -71,8 +71,7 @@ public sealed partial class PhysicsWorld
         rigid.Orientation = t.Rotation.ToJitter();
         if (stop)
         {
-            rigid.Velocity = default;
-            rigid.AngularVelocity = default;
+            rigid.SetVelocities(default, default);
         }
         proxy.MarkSeen();
         proxy.WrittenLastStep = false;
@@ -221,6 +220,7 @@ public sealed partial class PhysicsWorld
         }
         proxy.Parts.Clear();
         triggersDirty = true;
+        thinnestDirty = true;
         linksMayBeBroken = true;
     }
 

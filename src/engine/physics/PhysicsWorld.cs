@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private long stepCount;
     private readonly List<BodyProxy> carryQueue = new();
     private float lastStep = 0.02f;
+    private float thinnest = float.PositiveInfinity;
+    private bool thinnestDirty = true;
 
     public PhysicsWorld()
     {
@@ -208,8 +210,24 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             else
             {
                 SyncMovingPose(proxy, step);
+                proxy.ChooseSweep(ThinnestCollider(), step);
             }
         }
+    }
+
+    /// <summary>
+    /// The thinnest solid collider in the world (units), what a moving body must not pass through in one step;
+    /// found again after colliders were built or removed.
+    /// </summary>
+    private float ThinnestCollider()
+    {
+        if (!thinnestDirty) return thinnest;
+        thinnestDirty = false;
+        thinnest = float.PositiveInfinity;
+        foreach (var proxy in proxies)
+            foreach (var part in proxy.Parts)
+                if (!part.IsTrigger && part.Shapes.Count > 0) thinnest = MathF.Min(thinnest, part.Thickness);
+        return thinnest;
     }
 
     /// <summary>
@@ -291,6 +309,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     {
         builder.Rebuild(proxy);
         triggersDirty = true;
+        thinnestDirty = true;
     }
 
     private void SyncStaticPose(BodyProxy proxy)
@@ -329,13 +348,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             if (proxy.WrittenLastStep && rigid.MotionType == MotionType.Kinematic)
             {
-                rigid.Velocity = default;
-                rigid.AngularVelocity = default;
+                rigid.SetVelocities(default, default);
             }
             else if (proxy.WrittenLastStep && proxy.SingleWrite)
             {
-                rigid.Velocity = proxy.VelocityBeforeWrite.ToJitter();
-                rigid.AngularVelocity = proxy.AngularVelocityBeforeWrite.ToJitter();
+                rigid.SetVelocities(proxy.VelocityBeforeWrite.ToJitter(), proxy.AngularVelocityBeforeWrite.ToJitter());
             }
             proxy.WrittenLastStep = false;
             proxy.SingleWrite = false;
@@ -358,8 +375,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             rigid.Position = target.ToJitter();
             rigid.Orientation = rotation.ToJitter();
-            rigid.Velocity = default;
-            rigid.AngularVelocity = default;
+            rigid.SetVelocities(default, default);
             proxy.SingleWrite = false;
         }
         else
@@ -374,8 +390,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             var angular = rigid.AngularVelocity.ToNumerics();
             var newVelocity = positionWritten || rotationWritten && proxy.CenterOfMass != Vector3.Zero ? (target - current) / step : velocity;
             var newAngular = rotationWritten ? AngularVelocityBetween(rigid.Orientation.ToNumerics(), rotation, step) : angular;
-            rigid.Velocity = newVelocity.ToJitter();
-            rigid.AngularVelocity = newAngular.ToJitter();
+            rigid.SetVelocities(newVelocity.ToJitter(), newAngular.ToJitter());
             if (rigid.MotionType == MotionType.Dynamic) CarryJointed(proxy, current, newVelocity - velocity, newAngular - angular);
         }
         proxy.WrittenLastStep = true;
@@ -407,8 +422,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
                 // A body that code moves too gets its own drive.
                 if (next.Object.Transform.Version != next.SeenVersion) continue;
                 var offset = rigid.Position.ToNumerics() - pivot;
-                rigid.Velocity = (rigid.Velocity.ToNumerics() + deltaVelocity + Vector3.Cross(deltaAngular, offset)).ToJitter();
-                rigid.AngularVelocity = (rigid.AngularVelocity.ToNumerics() + deltaAngular).ToJitter();
+                rigid.SetVelocities((rigid.Velocity.ToNumerics() + deltaVelocity + Vector3.Cross(deltaAngular, offset)).ToJitter(),
+                    (rigid.AngularVelocity.ToNumerics() + deltaAngular).ToJitter());
                 carryQueue.Add(next);
             }
         }

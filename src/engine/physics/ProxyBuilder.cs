@@ -59,6 +59,8 @@ internal sealed class ProxyBuilder
 
         foreach (var (part, primitive, offset, rotation) in placed)
         {
+            part.Thickness = Thickness(primitive);
+            part.Corners = Corners(primitive, offset - centre, rotation);
             if (primitive.Kind == PrimitiveKind.Mesh)
             {
                 if (!proxy.IsStatic)
@@ -118,6 +120,35 @@ internal sealed class ProxyBuilder
         PrimitiveKind.Capsule => MathF.PI * p.Size.X * p.Size.X * (p.Size.Y + 4f / 3f * p.Size.X),
         _ => 0f,
     };
+
+    /// <summary>The thinnest full extent: what another body has to cross to pass through it.</summary>
+    private static float Thickness(in Primitive p) => p.Kind switch
+    {
+        PrimitiveKind.Box => MathF.Min(p.Size.X, MathF.Min(p.Size.Y, p.Size.Z)),
+        PrimitiveKind.Sphere or PrimitiveKind.Capsule => 2f * p.Size.X,
+        _ => 0f,
+    };
+
+    /// <summary>The eight corners of the primitive's box placed at <paramref name="offset"/>, turned by <paramref name="rotation"/>.</summary>
+    private static Vector3[] Corners(in Primitive p, Vector3 offset, Quaternion rotation)
+    {
+        var half = p.Kind switch
+        {
+            PrimitiveKind.Box => p.Size * 0.5f,
+            PrimitiveKind.Sphere => new Vector3(p.Size.X),
+            // Along its axis (local Y) a capsule reaches half its cylinder and a cap beyond.
+            PrimitiveKind.Capsule => new Vector3(p.Size.X, p.Size.X + p.Size.Y * 0.5f, p.Size.X),
+            _ => Vector3.Zero,
+        };
+        if (p.Kind == PrimitiveKind.Mesh) return [];
+        var corners = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            corners[i] = offset + Vector3.Transform(corner, rotation);
+        }
+        return corners;
+    }
 
     private static RigidBodyShape CreateShape(ColliderPart part, in Primitive primitive, Vector3 offset, Quaternion rotation)
     {

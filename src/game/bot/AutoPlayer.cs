@@ -238,8 +238,10 @@ public sealed class AutoPlayer : IPointerSource
         var enemies = _map.Enemies;
         if (_chairs.Length < enemies.Count) _chairs = new (float, float)[enemies.Count];
         var count = 0;
-        foreach (var enemy in enemies)
+        // An index, not foreach: an enumerator over the IReadOnlyList would be boxed every frame.
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             if (enemy == null || !enemy.IsActiveAndEnabled) continue;
             var progress = _map.Measure(enemy.Transform.Position, out var offset);
             _chairs[count++] = (progress, offset);

@@ -156,8 +156,10 @@ public sealed class LanePlanner
         var farthest = _rowProgress[Rows - 1];
         if (fuelWanted > 0f)
         {
-            foreach (var pickUp in map.PickUps)
+            var pickUps = map.PickUps;
+            for (var i = 0; i < pickUps.Count; i++)
             {
+                var pickUp = pickUps[i];
                 if (pickUp.PickUp == null || !pickUp.PickUp.IsActiveAndEnabled) continue;
                 if (pickUp.Progress < progress - pickUp.Reach || pickUp.Progress > farthest + pickUp.Reach) continue;
                 // Any lane whose chair overlaps the trigger collects it; the middle of it is the surest.

@@ -113,6 +113,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
 
     /// <summary>The free directions of the last search, in the lane's frame, each scaled to its reach.</summary>
     private readonly Vector3[] _freeDirections = new Vector3[FanSize];
+    private readonly FanCasts _fanCasts = new(FanSize, ObstacleMask);
 
     private CourseLine _course = null!;
 
@@ -315,7 +316,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
         var count = 0;
         for (var round = 0; round < MaxSearchRounds; round++)
         {
-            count = GetAvailabilityDirections(origin, heading, reach, EscapeBlockersMask);
+            count = GetAvailabilityDirections(origin, heading, reach, EscapeBlockersMask, reuseCasts: round > 0);
             if (count > 0) break;
             reach /= SearchShrink;
         }
@@ -329,10 +330,12 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     /// <paramref name="heading"/> (its +Z is the way ahead), each far enough to reach
     /// <paramref name="distance"/> ahead, against <paramref name="targetLayers"/>; the free ones are kept, in
     /// probe order, in the heading's frame, scaled to their reach. When all are blocked by layers 7 and 8 the
-    /// fan is cast again against layer 7 alone. Returns how many are free.
+    /// fan is cast again against layer 7 alone. Returns how many are free. <paramref name="reuseCasts"/>: the
+    /// same search again from the same origin, shorter, answered from its casts (see <see cref="FanCasts"/>).
     /// </summary>
-    internal int GetAvailabilityDirections(Vector3 origin, Quaternion heading, float distance, int targetLayers)
+    internal int GetAvailabilityDirections(Vector3 origin, Quaternion heading, float distance, int targetLayers, bool reuseCasts = false)
     {
+        if (!reuseCasts) _fanCasts.Clear();
         var count = 0;
         for (var k = 1; k <= FanSize; k++)
         {
@@ -340,11 +343,11 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
             var direction = Vector3.Normalize(TransformExtensions.Rotate(Vector3.UnitZ, angle, Vector3.UnitY));
             // Every probe ends at the same depth ahead.
             var reach = distance / MathF.Cos(MathF.Abs(angle) * Mathx.Deg2Rad);
-            if (!Host.Physics.SphereCast(origin, FanRadius, Vector3.Transform(direction, heading), reach, out _, targetLayers))
+            if (!_fanCasts.Blocked(Host.Physics, k - 1, origin, FanRadius, Vector3.Transform(direction, heading), reach, targetLayers))
                 _freeDirections[count++] = direction * reach;
         }
         if (targetLayers == ObstacleMask || count > 0) return count;
-        return GetAvailabilityDirections(origin, heading, distance, ObstacleMask);
+        return GetAvailabilityDirections(origin, heading, distance, ObstacleMask, reuseCasts: true);
     }
 
     /// <summary>

@@ -142,6 +142,60 @@ public class EnemyPlanningTests
     }
 
     [Fact]
+    public void BoxedIn_EveryDirectionIsCastOncePerLayerGroup_HoweverManyRoundsTheSearchTakes()
+    {
+        // Obstacles (layer 7) in front and to the left, blockers (layer 8) to the right: every round of the
+        // search and its fall-back to layer 7 find every way blocked.
+        var ring = new SceneObject("Ring");
+        foreach (var (x, z, w, d, layer) in new[] { (0f, 1.5f, 4f, 0.2f, Obstacles), (-1.5f, 0f, 0.2f, 4f, Obstacles), (1.5f, 0f, 0.2f, 4f, Blockers) })
+            TestEnemies.Block(new Vector3(x, 1f, z), new Vector3(w, 3f, d), layer).Transform.SetParent(ring.Transform);
+        var course = OneEnemy(course: ring);
+        var casts = new CastCounter(course.Run.Host.Physics);
+        course.Run.Host.Physics = casts;
+
+        course.System.CalculateDirection(course.Enemies[0], EnemyCourse.ViewDistance);
+
+        // The look-ahead, fourteen casts against layer 7 and at most fourteen against layer 8.
+        Assert.InRange(casts.SphereCasts, 1 + 14, 1 + 28);
+    }
+
+    /// <summary>Walls on layers 7 and 8 at several depths, each angled so the fan's directions meet them at different reaches.</summary>
+    public static TheoryData<float, int, float, int> ShorterSearches => new()
+    {
+        { 6f, Obstacles, 9f, Blockers },
+        { 9f, Blockers, 6f, Obstacles },
+        { 12f, Obstacles, 12f, Blockers },
+        { 4f, Blockers, 15f, Obstacles },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShorterSearches))]
+    public void EachShorterRound_FindsTheSameFreeWays_AsAFreshSearchOfThatReach(float leftAhead, int leftLayer, float rightAhead, int rightLayer)
+    {
+        var course = OneEnemy(course:
+        [
+            TestEnemies.Block(new Vector3(-4f, 1f, leftAhead), new Vector3(8f, 3f, 0.5f), leftLayer, name: "Left wall"),
+            TestEnemies.Block(new Vector3(4f, 1f, rightAhead), new Vector3(8f, 3f, 0.5f), rightLayer, name: "Right wall"),
+        ]);
+        foreach (var mask in new[] { ObstaclesAndBlockers, 1 << Obstacles })
+        {
+            var reach = 20f;
+            course.System.GetAvailabilityDirections(PlanningOrigin, Quaternion.Identity, reach, mask);
+            for (var round = 1; round < 5; round++)
+            {
+                reach /= 1.4f;
+                var reused = course.System.FreeDirections(
+                    course.System.GetAvailabilityDirections(PlanningOrigin, Quaternion.Identity, reach, mask, reuseCasts: true)).ToArray();
+                var fresh = course.System.FreeDirections(
+                    course.System.GetAvailabilityDirections(PlanningOrigin, Quaternion.Identity, reach, mask)).ToArray();
+                Assert.Equal(fresh, reused);
+                // Start the next round from the longest search again, as the planning does.
+                course.System.GetAvailabilityDirections(PlanningOrigin, Quaternion.Identity, 20f, mask);
+            }
+        }
+    }
+
+    [Fact]
     public void TheProbes_LookAlongTheEnemysOwnStretch_NotAlongWorldZ()
     {
         // The course bends right at z = 50; an enemy on the next stretch heads along +X. A wall across that
