@@ -77,7 +77,7 @@ public sealed class PlaceTextTests : IDisposable
     {
         Race();
         Assert.Equal(1, run.GameData.PlayerPlace);
-        Assert.Equal("1/1", run.Scene.GamePlaceText.Text);
+        Assert.Equal("", run.Scene.GamePlaceText.Text); // ridden alone: no race, no place read-out
         var authored = run.Scene.LosePlaceText.Text;
         run.InNextFrame(() => run.Events.OnGameFailed?.Invoke(GameFailType.Hit));
         Assert.Equal(EGamestate.Lose, run.State);

@@ -50,9 +50,10 @@ public sealed class GameUIScreen : UIScreen
 
     public void DisableStartWindow() => _startWindow.SetActive(false);
 
-    /// <summary>The read-out shows the place among the chairs racing, "2/4".</summary>
+    /// <summary>The read-out shows the place among the chairs racing, "2/4"; a course ridden alone is no race and shows none.</summary>
     public void SetPlayerPlace(int place, int racers)
     {
-        if (_playerPlaceText is not null) _playerPlaceText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", place, racers);
+        if (_playerPlaceText is not null)
+            _playerPlaceText.Text = racers > 1 ? string.Format(CultureInfo.InvariantCulture, "{0}/{1}", place, racers) : "";
     }
 }
