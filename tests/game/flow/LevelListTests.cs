@@ -178,6 +178,18 @@ public class LevelListTests
         Assert.Contains("LEVEL 3", game.ScreenTexts(EGamestate.Game));
     }
 
+    [Fact]
+    public void ALevelFilePlayedOnItsOwn_OffersNoLevelList()
+    {
+        var game = new ShippedGame(1, _ => new TestPointer(), beforeLoad: host => host.GetOrAddFrameService(h =>
+            new LevelFileSource(h, new AssetLibrary(TestAssets.Shipped, GameAssets.Types), Path.Combine(TestAssets.Shipped, "levels", "level-02.json"), watch: false)));
+        game.RunFrames(3);
+
+        Assert.Equal(EGamestate.Game, game.State);
+        Assert.DoesNotContain(game.Host.Scene.FindAll<UiButton>(), b => b.SceneObject.Name == "LevelsButton" && b.SceneObject.ActiveInHierarchy);
+        Assert.Contains(game.Host.Scene.FindAll<UiButton>(), b => b.SceneObject.Name == "ShopButton" && b.SceneObject.ActiveInHierarchy);
+    }
+
     /// <summary>The texts a level's row shows, in order (number, medal if any, time or state).</summary>
     private static string[] RowTexts(ShippedGame game, int level)
     {
