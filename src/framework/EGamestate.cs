@@ -13,4 +13,10 @@ public enum EGamestate
     /// win) and closed again, without a state of its own.
     /// </summary>
     Shop = 4,
+
+    /// <summary>
+    /// The level list's screen: opened over the game screen before the race starts and closed again,
+    /// without a state of its own.
+    /// </summary>
+    LevelList = 5,
 }
