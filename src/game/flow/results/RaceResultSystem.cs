@@ -6,9 +6,11 @@ namespace Foamride.Game;
 /// <summary>
 /// Sums up a won run when the Victory state begins: the time (<see cref="GameData.RaceTime"/>), the place, the
 /// medal by the level's <see cref="LevelMedals"/> and the stored best, which a faster time replaces; then shows
-/// it on the victory screen and announces it once as a <see cref="FinishedRace"/>.
+/// it on the victory screen and announces it once as a <see cref="FinishedRace"/>. Closing the game once the
+/// player's chair has crossed the finish, before the victory screen, keeps the win's result the same way (the
+/// win itself is kept too), without the screen.
 /// </summary>
-public sealed class RaceResultSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting
+public sealed class RaceResultSystem : GameSystemWithScreen<VictoryUIScreen>, IIniting, IQuitCallback
 {
     /// <summary>Raised once per won run, after the bests are stored. Subscribe in an earlier state's OnInit.</summary>
     public event Action<FinishedRace>? RaceFinished;
@@ -17,6 +19,19 @@ public sealed class RaceResultSystem : GameSystemWithScreen<VictoryUIScreen>, II
     public FinishedRace? Result { get; private set; }
 
     public void OnInit()
+    {
+        var before = Sum();
+        if (Result is not null) screen.ShowResult(Result, before);
+    }
+
+    /// <summary>The roll-out is under way: the race is won, and its result is kept before the game closes.</summary>
+    public void OnQuit()
+    {
+        if (Result is null && Bootstrap.GetCurrentGamestate() == EGamestate.Game && gameEvents.LevelIsCompleted) Sum();
+    }
+
+    /// <summary>Stores and announces the won run, once; returns the level's best before it.</summary>
+    private LevelBest Sum()
     {
         var properites = gameData.LevelProperites;
         var level = properites.CurrentLevelNumber;
@@ -31,7 +46,7 @@ public sealed class RaceResultSystem : GameSystemWithScreen<VictoryUIScreen>, II
         bests.Save(Host.Settings);
 
         Result = new FinishedRace(level, time, ResultPlace.Of(gameData, Scene), medal, beat);
-        screen.ShowResult(Result, before);
         RaceFinished?.Invoke(Result);
+        return before;
     }
 }

@@ -1,3 +1,4 @@
+using Foamride.Engine;
 using System.Numerics;
 using Foamride.Engine.Input;
 using Foamride.Engine.UI;
@@ -139,6 +140,19 @@ public sealed class ResultScreenTests
             fills.Add(gauge.FillColor);
         }
         return fills;
+    }
+
+    [Fact]
+    public void ClosingTheGameInTheRollOut_KeepsTheBestTimeAndPaysTheCoins_AsTheVictoryScreenWould()
+    {
+        var game = HeldAtTheMiddle(1, null);
+        Assert.True(game.RunUntil(() => game.Events.LevelIsCompleted, FrameLimit), $"no crossing: {game.Ride}");
+        Assert.Equal(EGamestate.Game, game.State);
+
+        game.Host.NotifyQuit();
+
+        Assert.Equal("""{"levels":{"1":{"time":31.78,"medal":"Bronze"}}}""", game.Settings.GetString(StoredBests.Key));
+        Assert.Contains($"\"Coins\":{CoinRewards.For(Medal.Bronze, 0)}", game.Settings.GetString(ShopWallet.Key));
     }
 
     private static ShippedGame HeldAtTheMiddle(int level, string? storedResults) =>
