@@ -10,23 +10,11 @@ public sealed class RestartAndNextTests : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    private void Win()
-    {
-        run.PlaceChairOnFinish();
-        run.RunUntil(() => run.State == EGamestate.Victory);
-    }
-
-    private void Lose()
-    {
-        run.InNextFrame(() => run.Events.OnGameFailed!(GameFailType.Hit));
-        Assert.Equal(EGamestate.Lose, run.State);
-    }
-
     [Fact]
     public void NextLevel_AfterTheFirstWin_SavesExactlyTheAdvancedProgress_AndLoadsLevel2()
     {
         run.Start().RunFrames(2);
-        Win();
+        run.Win();
         Assert.Null(run.SavedDocument); // nothing is written before the button
 
         run.Scene.NextLevelButton.Click();
@@ -49,7 +37,7 @@ public sealed class RestartAndNextTests : IDisposable
     public void NextLevel_AdvancesTheCounters(int completed, int next, int completedAfter, int nextAfter)
     {
         run.WithProgress(completed, next).Start().RunFrames(2);
-        Win();
+        run.Win();
 
         run.Scene.NextLevelButton.Click();
         run.RunFrames();
@@ -62,7 +50,7 @@ public sealed class RestartAndNextTests : IDisposable
     public void Restart_AfterALoss_KeepsAndSavesTheProgress_AndReplaysTheSameLevel()
     {
         run.WithProgress(1, 2).Start().RunFrames(2);
-        Lose();
+        run.Lose();
 
         run.Scene.RestartButton.Click();
         run.RunFrames();
@@ -79,7 +67,7 @@ public sealed class RestartAndNextTests : IDisposable
     {
         run.Start().RunFrames(2);
 
-        Lose();
+        run.Lose();
 
         Assert.Equal(RaceScene.AuthoredPlaceText, run.Scene.LosePlaceText.Text);
         Assert.Equal(RaceScene.AuthoredPlaceText, run.Scene.VictoryPlaceText.Text);
@@ -107,7 +95,7 @@ public sealed class RestartAndNextTests : IDisposable
     public void ResultButtons_AreWiredOnlyWhenTheirScreenComes()
     {
         run.Start().RunFrames(2);
-        Lose();
+        run.Lose();
 
         // The victory screen never opened: its button is not wired and the progress stays.
         run.Scene.NextLevelButton.Click();
@@ -121,7 +109,7 @@ public sealed class RestartAndNextTests : IDisposable
     public void ClosingTheGameOnTheVictoryScreen_KeepsTheWin_AsTheButtonWould()
     {
         run.Start().RunFrames(2);
-        Win();
+        run.Win();
 
         run.Host.NotifyQuit();
 
@@ -133,9 +121,7 @@ public sealed class RestartAndNextTests : IDisposable
     public void ClosingTheGameInTheRollOut_BeforeTheVictoryScreen_KeepsTheWin()
     {
         run.Start().RunFrames(2);
-        run.GameData.NormalizedPlayerSpeed = 1f; // a roll-out of several frames
-        run.PlaceChairOnFinish();
-        run.RunUntil(() => run.Events.LevelIsCompleted, limit: 10);
+        run.CrossTheFinishAtFullSpeed();
         Assert.Equal(EGamestate.Game, run.State);
 
         run.Host.NotifyQuit();
@@ -150,7 +136,7 @@ public sealed class RestartAndNextTests : IDisposable
     {
         run.WithProgress(1, 2).Start().RunFrames(2);
         var before = run.SavedDocument;
-        if (lost) Lose();
+        if (lost) run.Lose();
 
         run.Host.NotifyQuit();
 

@@ -43,18 +43,6 @@ public sealed class RetryAndReplayTests : IDisposable
     private static string Saved(int won, int next) =>
         $$$"""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":{{{won}}},"CurrentLevelNumber":{{{next}}}}}""";
 
-    private void Win()
-    {
-        run.PlaceChairOnFinish();
-        run.RunUntil(() => run.State == EGamestate.Victory);
-    }
-
-    private void Lose()
-    {
-        run.InNextFrame(() => run.Events.OnGameFailed!(GameFailType.Hit));
-        Assert.Equal(EGamestate.Lose, run.State);
-    }
-
     private void Press(UiButton button)
     {
         button.Click();
@@ -65,7 +53,7 @@ public sealed class RetryAndReplayTests : IDisposable
     public void RetryAfterAWin_BanksItAsNextLevelWould_ThenReplaysTheLevel_AndNextLevelGoesOnFromTheProgress()
     {
         run.Start().RunFrames(2);
-        Win();
+        run.Win();
         Press(victoryRetry);
 
         Assert.Equal(Saved(1, 2), run.SavedDocument);
@@ -73,10 +61,10 @@ public sealed class RetryAndReplayTests : IDisposable
         Assert.True(RunPlan.For(run.Host).IsReplay);
 
         // The replay's own win, retried and then left by the next-level button, banks nothing.
-        Win();
+        run.Win();
         Press(victoryRetry);
         Assert.Equal(("Level 1", Saved(1, 2)), (Level, run.SavedDocument));
-        Win();
+        run.Win();
         Press(run.Scene.NextLevelButton);
 
         Assert.Equal(Saved(1, 2), run.SavedDocument);
@@ -93,7 +81,7 @@ public sealed class RetryAndReplayTests : IDisposable
         var lost = Level;
         for (var attempt = 0; attempt < 4; attempt++)
         {
-            Lose();
+            run.Lose();
             Press(lossRetry);
             Assert.Equal(lost, Level);
             Assert.False(RunPlan.For(run.Host).IsReplay);
@@ -109,13 +97,13 @@ public sealed class RetryAndReplayTests : IDisposable
         run.Start().RunFrames(2);
         Assert.Equal(("Level 1", "LEVEL 1"), (Level, run.Scene.LevelNumberText.Text));
 
-        Lose();
+        run.Lose();
         Press(run.Scene.RestartButton);
         Assert.Equal("Level 1", Level);
-        Lose();
+        run.Lose();
         Press(lossRetry);
         Assert.Equal("Level 1", Level);
-        Win();
+        run.Win();
         run.Host.NotifyQuit();
 
         Assert.Equal(Saved(2, 3), run.SavedDocument);

@@ -92,6 +92,28 @@ public sealed class RaceRun : IDisposable
         (chair ?? Scene.PlayerObject).Transform.Position = level.Transform.Position + new Vector3(0f, 1f, LevelTemplates.FinishZ);
     }
 
+    /// <summary>Wins the run: the chair on the finish line, then frames until the victory screen.</summary>
+    public void Win()
+    {
+        PlaceChairOnFinish();
+        RunUntil(() => State == EGamestate.Victory);
+    }
+
+    /// <summary>Loses the run to a hit, in the next frame.</summary>
+    public void Lose()
+    {
+        InNextFrame(() => Events.OnGameFailed!(GameFailType.Hit));
+        Assert.Equal(EGamestate.Lose, State);
+    }
+
+    /// <summary>The chair crosses the finish at full speed: the run is won and the roll-out of several frames has begun.</summary>
+    public void CrossTheFinishAtFullSpeed()
+    {
+        GameData.NormalizedPlayerSpeed = 1f;
+        PlaceChairOnFinish();
+        RunUntil(() => Events.LevelIsCompleted, limit: 10);
+    }
+
     /// <summary>Presses the pointer for one frame and lets it go in the next.</summary>
     public void Tap()
     {

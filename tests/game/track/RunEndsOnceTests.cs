@@ -57,9 +57,7 @@ public sealed class RunEndsOnceTests : IDisposable
     public void AfterTheCrossing_AFailureInTheRollOut_AsksForNothing()
     {
         run.Start().RunFrames(2);
-        run.GameData.NormalizedPlayerSpeed = 1f; // a roll-out of several frames
-        run.PlaceChairOnFinish();
-        run.RunUntil(() => run.Events.LevelIsCompleted, limit: 10);
+        run.CrossTheFinishAtFullSpeed();
 
         run.InNextFrame(() => run.Events.FailRun(GameFailType.Hit));
         Assert.Equal(EGamestate.Game, run.State);
