@@ -31,7 +31,7 @@ public static class GameLauncher
             Console.Error.WriteLine($"foamride: {DesktopRunner.NoWindowMessage(reason)}. Use --headless to run without one.");
             return NoDisplay;
         }
-        // The fonts and the sound device get ready on other threads while the game data loads.
+        // The fonts get ready on other threads while the game data loads.
         if (!options.Headless) DesktopRunner.Prepare();
         var dataDir = DataFolder.Resolve(options.DataDir);
         try
@@ -107,12 +107,18 @@ public static class GameLauncher
             }
             log.LogInformation("Foamride starting; data folder {DataFolder}", dataDir);
             var exitCode = 0;
-            // On this thread, before the window: the window reads the player's options from the same settings
-            // store the scene's load may repair.
-            host.LoadSceneNow(0);
-            if (options.Headless) HeadlessRunner.Run(host, options.Frames);
-            else exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
-                options.Mute, options.Screenshot, options.Frames, options.Bench, secondCopy ? SecondCopyNotice + ": progress is not saved" : null), RestartHooks(host));
+            if (options.Headless)
+            {
+                host.LoadSceneNow(0);
+                HeadlessRunner.Run(host, options.Frames);
+            }
+            else
+            {
+                // The window loads the scene on another thread while it opens.
+                exitCode = DesktopRunner.Run(host, new WindowOptions(options.Width, options.Height, options.Fullscreen,
+                    options.Mute, options.Screenshot, options.Frames, options.Bench, secondCopy ? SecondCopyNotice + ": progress is not saved" : null),
+                    RestartHooks(host), () => host.LoadSceneNow(0));
+            }
             if (options.UiDump is { } dump && !TryWriteUiDump(host, dump, log)) return DataError;
             return exitCode;
         }

@@ -2,6 +2,7 @@ using Foamride.Desktop.Audio;
 using Foamride.Desktop.UI;
 using Foamride.Desktop.Window;
 using Foamride.Engine;
+using Foamride.Engine.Platform;
 
 namespace Foamride.Desktop;
 
@@ -35,11 +36,12 @@ public static class DesktopRunner
     /// <summary>
     /// Starts on other threads what the window will need but needs no window itself: finding and rasterising
     /// the fonts. Call it once the window is known to open; <see cref="Run"/> takes the result, or does the
-    /// work itself. (The sound device opens with the window: it reports a missing device in the game's log.)
+    /// work itself. (The sound device opens in <see cref="Run"/>, once the game's log is there to report a
+    /// missing device.)
     /// </summary>
     public static void Prepare()
     {
-        ahead ??= new Ahead(FontLibrary.Prepare(), null);
+        ahead ??= new Ahead(FontLibrary.Prepare());
     }
 
     /// <summary>
@@ -48,7 +50,10 @@ public static class DesktopRunner
     /// saves the screenshot if asked. Returns the exit code: 0, 1 when the screenshot could not be written,
     /// <see cref="NoDisplayExitCode"/> when there is no display (checked here unless a check found one).
     /// </summary>
-    public static int Run(Host host, WindowOptions options, PauseMenuHooks? hooks = null)
+    /// <param name="loadScene">The scene's first load, when the caller has not done it: it runs on another
+    /// thread while the window opens (each about 80 ms of a cold start) and the first frame waits for it; its
+    /// failure (bad game data) closes the window and is thrown here.</param>
+    public static int Run(Host host, WindowOptions options, PauseMenuHooks? hooks = null, Action? loadScene = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -57,11 +62,34 @@ public static class DesktopRunner
             Console.Error.WriteLine($"foamride: {NoWindowMessage(reason)}");
             return NoDisplayExitCode;
         }
-        var prepared = ahead;
+        var fonts = ahead?.Fonts;
         ahead = null;
-        using var window = new GameWindow(options, host, hooks, prepared?.Fonts, prepared?.Sound);
-        return window.Run(host);
+        // Read here, before the load starts: the load may write the same settings store (repairs, the player's
+        // data), which is not safe across threads, and the window touches the store again only in its loop.
+        var playerOptions = PlayerOptions.Load(host.Settings, host.Log);
+        // Routed first, so the audio library's account of a missing device goes to the log file.
+        NativeLog.RouteTo(host.LoggerFactory);
+        // About 30 ms, and up to 80 ms more without a device; it says so in one line of the game's log.
+        var speakers = Task.Run(() => SpeakerOutput.Open(host.Log));
+        var loading = loadScene is null ? null : Task.Run(loadScene);
+        try
+        {
+            using var window = new GameWindow(options, host, playerOptions, speakers, hooks, fonts);
+            loading?.GetAwaiter().GetResult();
+            return window.Run(host);
+        }
+        finally
+        {
+            // The load never outlives the run; when something else already failed, that failure is the one told.
+            try
+            {
+                loading?.Wait();
+            }
+            catch (AggregateException)
+            {
+            }
+        }
     }
 
-    private sealed record Ahead(Task<FontLibrary.Prepared> Fonts, Task<ISoundOutput>? Sound);
+    private sealed record Ahead(Task<FontLibrary.Prepared> Fonts);
 }

@@ -17,7 +17,7 @@ namespace Foamride.Desktop.Window;
 /// <summary>
 /// The open window and its loop: poll the window's keys, advance the host one frame, draw the world and
 /// the UI, repeat until the window closes, the player quits from the pause menu, the game asks to quit or
-/// the frame budget is spent. The player's options (volume, mute, fullscreen) are read from the host's
+/// the frame budget is spent. The player's options (volume, mute, fullscreen) come read from the host's
 /// settings store at the start and written back when the player changes one. Only constructed after
 /// <see cref="DisplayProbe"/> has found a display.
 /// </summary>
@@ -57,17 +57,18 @@ internal sealed class GameWindow : IDisposable
     private string? sign;
     private double signUntil;
 
+    /// <param name="playerOptions">The player's stored options, read before anything else could write the store.</param>
+    /// <param name="speakers">The sound output, opening on another thread.</param>
     /// <param name="preparedFonts">The fonts found and rasterised ahead (see <see cref="DesktopRunner.Prepare"/>), or null to do it here.</param>
-    /// <param name="speakers">The sound output opened ahead, or null to open it here.</param>
-    public GameWindow(WindowOptions options, Host host, PauseMenuHooks? hooks = null, Task<FontLibrary.Prepared>? preparedFonts = null, Task<ISoundOutput>? speakers = null)
+    public GameWindow(WindowOptions options, Host host, PlayerOptions playerOptions, Task<ISoundOutput> speakers, PauseMenuHooks? hooks = null,
+        Task<FontLibrary.Prepared>? preparedFonts = null)
     {
         this.options = options;
         log = host.Log;
         settings = host.Settings;
         this.hooks = hooks ?? PauseMenuHooks.None;
         size = new WindowSize(log);
-        playerOptions = PlayerOptions.Load(settings, log);
-        NativeLog.RouteTo(host.LoggerFactory);
+        this.playerOptions = playerOptions;
         int width = Math.Clamp(options.Width, 120, 16384), height = Math.Clamp(options.Height, 120, 16384);
         GraphicsProbe.OpenWindow(width, height, options.Notice is { } notice ? $"{Title} - {notice}" : Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened; see the log above.");
@@ -83,7 +84,7 @@ internal sealed class GameWindow : IDisposable
         sprites = new SpriteLibrary(log);
         ui = new UiPass(fonts, sprites);
         pacing = new FramePacing { Unthrottled = options.Bench };
-        sound = new SoundDirector(speakers?.GetAwaiter().GetResult() ?? SpeakerOutput.Open(log));
+        sound = new SoundDirector(speakers.GetAwaiter().GetResult());
         sound.Output.Volume = playerOptions.Volume;
         controls.SetMuted(options.Mute || playerOptions.Muted);
         sound.Output.Muted = controls.Muted;

@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private bool allowSleeping = true;
     private long stepCount;
+    private long seenHierarchyVersion = -1;
+    private bool parentsChanged;
     private readonly List<BodyProxy> carryQueue = new();
     private float lastStep = 0.02f;
     private float thinnest = float.PositiveInfinity;
@@ -237,6 +239,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     /// </summary>
     private void QueueMovedColliders()
     {
+        // A collider's body changes only when an object moves under another parent (adding or removing a body
+        // queues its colliders itself), and the depths below only then: with no parent changed since the last
+        // step, neither walk up the parents can find anything new.
+        var hierarchy = Transform.HierarchyVersion;
+        parentsChanged = hierarchy != seenHierarchyVersion;
+        seenHierarchyVersion = hierarchy;
+        if (!parentsChanged) return;
         foreach (var proxy in proxies)
         {
             if (proxy.Rigid is null || proxy.IsStatic && proxy.Object.Transform.Version == proxy.SeenVersion) continue;
@@ -255,6 +264,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     /// </summary>
     private void ReorderMovedBodies()
     {
+        if (!parentsChanged) return;
         var changed = false;
         foreach (var proxy in moving)
         {

@@ -24,6 +24,15 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
+
+    /// <summary>
+    /// Goes up by one whenever any transform, in any scene, is moved under another parent: a reader that saw the
+    /// same number before has seen no parent change since. Shared by every host (changes are rare, so one
+    /// counter costs nothing), and raised atomically, so it never goes back or repeats a number.
+    /// </summary>
+    public static long HierarchyVersion => Interlocked.Read(ref hierarchyVersion);
+
+    private static long hierarchyVersion;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
@@ -164,6 +173,7 @@ public sealed class Transform
         if (Parent is null) SceneObject.Scene?.RemoveRoot(SceneObject);
         else Parent.children.Remove(this);
         Parent = parent;
+        Interlocked.Increment(ref hierarchyVersion);
         if (parent is null) SceneObject.Scene?.AddRoot(SceneObject);
         else parent.children.Add(this);
 

@@ -43,6 +43,9 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
     private static readonly Color Ahead = new(0.35f, 1f, 0.45f);
     private static readonly Color Behind = new(1f, 0.35f, 0.3f);
 
+    /// <summary>Poses reserved for a level without a best run: 90 s of 0.02 s steps (56 B each, about 250 KB).</summary>
+    private const int ReservedPoses = 90 * 50;
+
     private readonly List<GhostPose> _poses = new();
     private readonly List<float> _splits = new();
     private readonly List<(MeshRenderer Renderer, Color Color)> _renderers = new();
@@ -91,6 +94,8 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
             _recording = false;
         }
         if (_best is not null && _level is not null) MakeGhost();
+        // Reserved before the ride, so recording never grows the list (and allocates) in the middle of one.
+        if (_recording) _poses.EnsureCapacity(_best is null ? ReservedPoses : _best.Poses.Count + _best.Poses.Count / 4);
 
         foreach (var checkPoint in Scene.FindAll<CheckPointComponent>()) checkPoint.OnCheckPointEnter += _ => OnCheckPoint();
         gameEvents.OnPlayerRespawned += player => _player = player;

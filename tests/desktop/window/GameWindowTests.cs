@@ -205,6 +205,32 @@ public sealed class GameWindowTests(XServer x) : IDisposable
         Assert.Equal(log.Contains("raylib: AUDIO: Failed to initialize", StringComparison.Ordinal) ? 1 : 0, silent);
     }
 
+    /// <summary>
+    /// The window reads the player's options while the scene loads on another thread, and the load writes the
+    /// same settings store: both repairs are kept in the file, each said once, and the options read are used.
+    /// </summary>
+    [WindowFact]
+    public async Task BadStoredOptions_AndBadStoredBests_AreBothRepaired_WhileTheSceneLoadsAsTheWindowOpens()
+    {
+        Directory.CreateDirectory(DataDir);
+        var stored = new Dictionary<string, string>
+        {
+            ["foamride.options"] = """{"volume":7,"muted":true,"fullscreen":false}""",
+            ["foamride.results"] = "not json {",
+        };
+        File.WriteAllText(Path.Combine(DataDir, "settings.json"), JsonSerializer.Serialize(stored));
+
+        using var game = ProbeProcess.StartGame(x.RequireDisplay(), Args("--frames", "5"));
+        Assert.True(await game.WaitAsync() == 0, game.Errors);
+
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "settings.json")));
+        Assert.Equal("""{"volume":1,"muted":true,"fullscreen":false}""", settings.RootElement.GetProperty("foamride.options").GetString());
+        Assert.Equal("""{"levels":{}}""", settings.RootElement.GetProperty("foamride.results").GetString());
+        var log = File.ReadAllText(Path.Combine(DataDir, "foamride.log"));
+        Assert.Equal(1, log.Split("foamride.options\" were repaired").Length - 1);
+        Assert.Equal(1, log.Split("they are dropped and the rest is kept").Length - 1);
+    }
+
     [WindowTheory]
     [InlineData("left", 40)]
     [InlineData("right", 500)]

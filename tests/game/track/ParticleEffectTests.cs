@@ -88,15 +88,46 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void ACopyDestroyedBySomethingElse_EndsItsSequence()
+    public void AFinishedCopy_IsShownAgainForTheNextRequestOfItsKind_WhereAsked_WithAFreshBurst()
+    {
+        Start(Entry(EffectType.ObjectDestruct, Burst("Chips")), Entry(EffectType.ExtinguisherPickUp, Burst("Sparkle")));
+        Request(EffectType.ObjectDestruct, Vector3.One);
+        scene.RunFrames();
+        var first = Copies("Chips").Single();
+        scene.RunFrames(20);
+        Assert.Empty(Copies("Chips"));
+
+        Request(EffectType.ExtinguisherPickUp, Vector3.Zero);
+        Request(EffectType.ObjectDestruct, new Vector3(4, 0, 2));
+        scene.RunFrames();
+
+        var again = Copies("Chips").Single();
+        Assert.Same(first, again);
+        Assert.Equal(new Vector3(4, 0, 2), again.Transform.Position);
+        Assert.Equal(5, again.ParticleCount);
+        Assert.Single(Copies("Sparkle"));
+        Assert.Single(scene.Host.Scene.FindAllIncludingInactive<ParticleSystem>(), s => s.Name == "Chips");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACopyDestroyedBySomethingElse_PlayingOrPutAway_IsForgotten_AndTheNextRequestMakesAWholeOne(bool finishedFirst)
     {
         Start(Entry(EffectType.ObjectDestruct, Burst("Chips")));
         Request(EffectType.ObjectDestruct, Vector3.Zero);
-        var routines = scene.Host.Routines.Count;
+        scene.RunFrames();
+        var first = Copies("Chips").Single();
+        if (finishedFirst) scene.RunFrames(20);
 
-        scene.Host.Scene.DestroyImmediate(Copies("Chips").Single().SceneObject);
+        scene.Host.Scene.DestroyImmediate(first.SceneObject);
         scene.RunFrames(2);
+        Request(EffectType.ObjectDestruct, Vector3.One);
+        scene.RunFrames();
 
-        Assert.Equal(routines - 1, scene.Host.Routines.Count);
+        var next = Copies("Chips").Single();
+        Assert.NotSame(first, next);
+        Assert.True(next.IsPlaying);
+        Assert.Empty(scene.Log.Errors);
     }
 }

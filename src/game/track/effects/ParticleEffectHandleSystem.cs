@@ -8,9 +8,10 @@ namespace Foamride.Game;
 
 /// <summary>
 /// Plays the particle burst of each effect request: a copy of the kind's template at the requested
-/// position, removed in the first frame it has stopped playing.
+/// position, put away (hidden) in the first frame it has stopped playing and shown again for a later request
+/// of its kind, so a ride makes each copy once (a copy of an effect is some 5 KB) instead of at every request.
 /// </summary>
-public sealed class ParticleEffectHandleSystem : GameSystem, IIniting
+public sealed class ParticleEffectHandleSystem : GameSystem, IIniting, IFrameCallback
 {
     /// <summary>One entry of the effect table.</summary>
     public sealed class ParticleEffect
@@ -25,6 +26,8 @@ public sealed class ParticleEffectHandleSystem : GameSystem, IIniting
 
     private ParticleEffect[] _particleEffects = [];
     private Dictionary<EffectType, ParticleSystem> _effects = new();
+    private readonly Dictionary<EffectType, Stack<ParticleSystem>> _putAway = new();
+    private readonly List<(EffectType Kind, ParticleSystem Copy)> _playing = new();
 
     public void OnInit()
     {
@@ -51,18 +54,38 @@ public sealed class ParticleEffectHandleSystem : GameSystem, IIniting
     private void CreateEffect(EffectType effectType, Vector3 position)
     {
         if (!_effects.TryGetValue(effectType, out var template) || template == null) return;
-        var copy = Scene.Instantiate(template);
+        var copy = TakePutAway(effectType) ?? Scene.Instantiate(template);
+        var root = RootOf(copy);
         // No parent and no rotation: the burst stays where it was asked for, whatever caused it moves on.
-        RootOf(copy).SetPositionAndRotation(position, Quaternion.Identity);
-        StartRoutine(RunParticleSystem(copy));
+        root.SetPositionAndRotation(position, Quaternion.Identity);
+        root.SceneObject.SetActive(true);
+        copy.Play();
+        _playing.Add((effectType, copy));
     }
 
-    private IEnumerator<Wait> RunParticleSystem(ParticleSystem particleSystem)
+    /// <summary>A copy of the kind put away earlier and still whole (something else may have destroyed it), or null.</summary>
+    private ParticleSystem? TakePutAway(EffectType effectType)
     {
-        particleSystem.Play();
-        // A copy destroyed by something else ends the sequence too.
-        while (particleSystem != null && particleSystem.IsPlaying) yield return Wait.NextFrame;
-        if (particleSystem != null) Scene.Destroy(RootOf(particleSystem).SceneObject);
+        if (!_putAway.TryGetValue(effectType, out var copies)) return null;
+        while (copies.TryPop(out var copy))
+            if (copy != null) return copy;
+        return null;
+    }
+
+    /// <summary>Puts away each copy that has stopped playing; a copy destroyed by something else is forgotten.</summary>
+    void IFrameCallback.OnFrame()
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            var (kind, copy) = _playing[i];
+            if (copy != null && copy.IsPlaying) continue;
+            _playing.RemoveAt(i);
+            if (copy == null) continue;
+            // Hidden, its particles are cleared and it leaves the simulation until it is shown again.
+            RootOf(copy).SceneObject.SetActive(false);
+            if (!_putAway.TryGetValue(kind, out var copies)) _putAway[kind] = copies = new Stack<ParticleSystem>();
+            copies.Push(copy);
+        }
     }
 
     /// <summary>The copied template's root: the whole copy goes, also when the system sits below the root.</summary>
