@@ -17,7 +17,7 @@ namespace Foamride.Game;
 /// enemy chairs ride other looks of the catalogues. While open, a turning copy of the chosen look stands in
 /// front of the camera.
 /// </summary>
-public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
+public sealed class ShopSystem : OverlaySystem<ShopUIScreen>, IIniting
 {
     /// <summary>Where the turning look stands: this far along the camera's ray through this point of the reference canvas.</summary>
     private static readonly Vector2 PreviewAt = new(270f, 230f);
@@ -39,15 +39,12 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
     private ShopItem? _shownChair;
     private ShopItem? _shownRider;
 
-    /// <summary>The screen the shop covers while open (the state's own), shown again when it closes.</summary>
-    private EGamestate? _covered;
-
     /// <summary>The catalogues, authored or injected when offered.</summary>
     public CharactersList? CharactersList => _charactersList;
     public ChairsList? ChairsList => _chairsList;
 
     public int Coins => _wallet.Coins;
-    public bool IsOpen => screen.Screen is { } root && root.ActiveSelf;
+    protected override EGamestate OwnScreen => EGamestate.Shop;
 
     private IEnumerable<ShopItem> Chairs => _chairsList?.ItemList ?? [];
     private IEnumerable<ShopItem> Riders => _charactersList?.ItemList ?? [];
@@ -83,10 +80,7 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
 
     public void Open()
     {
-        if (IsOpen) return;
-        _covered = Bootstrap.GetCurrentGamestate();
-        UIManager.CloseScreen(_covered.Value);
-        UIManager.OpenScreenAdditionaly(EGamestate.Shop);
+        if (!Cover()) return;
         screen.ShowMessage("");
         _shownChair = Find(_wallet.Chair);
         _shownRider = Find(_wallet.Rider);
@@ -95,10 +89,7 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
 
     public void Close()
     {
-        if (!IsOpen) return;
-        UIManager.CloseScreen(EGamestate.Shop);
-        if (_covered is { } covered) UIManager.OpenScreenAdditionaly(covered);
-        _covered = null;
+        if (!Uncover()) return;
         RemovePreview();
     }
 
