@@ -1,11 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Foamride.TestKit;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>

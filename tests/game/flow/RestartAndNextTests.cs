@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 public sealed class RestartAndNextTests : IDisposable

@@ -1,11 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Foamride.TestKit;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>The shop on the shipped game: owning, buying, riding, the coins' record and the looks.</summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Fx;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
 
 namespace Foamride.Game.Tests.Riding;
 

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>

@@ -1,9 +1,5 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
 using Foamride.Engine.Input;
-using Foamride.Engine.UI;
 using Microsoft.Extensions.Time.Testing;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
 using Foamride.Engine.Fx;
-using Foamride.Engine.Physics;
 
 namespace Foamride.Game.Tests.Support;
 
