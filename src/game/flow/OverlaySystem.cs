@@ -6,7 +6,7 @@ namespace Foamride.Game;
 /// A system whose screen opens over the screen of the state the game is in and closes back to it (the shop,
 /// the level list): it remembers which screen it covers, so that closing shows that one again.
 /// </summary>
-public abstract class OverlaySystem<T> : GameSystemWithScreen<T> where T : UIScreen
+public abstract class OverlaySystem<T> : GameSystemWithScreen<T> where T : OverlayUIScreen
 {
     /// <summary>The screen covered while open (the state's own), shown again on closing.</summary>
     private EGamestate? _covered;
