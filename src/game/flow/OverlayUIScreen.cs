@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The screen of an <see cref="OverlaySystem{T}"/> (the shop, the level list): both have a line for what a click did.</summary>

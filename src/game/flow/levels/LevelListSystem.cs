@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>

@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The loss screen: the restart button, the player's place and why the run was lost.</summary>

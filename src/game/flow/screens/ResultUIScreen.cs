@@ -1,6 +1,3 @@
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>A screen that ends a run (the victory and the loss screen): both show the player's place.</summary>

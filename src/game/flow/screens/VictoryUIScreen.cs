@@ -1,8 +1,3 @@
-using System.Globalization;
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The victory screen: the next-level button, the player's place, and how the run went (time, best, medal).</summary>

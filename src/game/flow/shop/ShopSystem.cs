@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Render;
-using Foamride.Engine.UI;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 

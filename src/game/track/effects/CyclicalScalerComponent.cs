@@ -1,5 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Fx;
 
 namespace Foamride.Game;

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Fx;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 
