@@ -34,7 +34,7 @@ public sealed class LevelListSystem : OverlaySystem<LevelListUIScreen>, IIniting
             return;
         }
         _levelsButton.Clicked += Open;
-        screen.CloseLevelsButton.Clicked += Close;
+        screen.CloseButton.Clicked += Close;
         MakeRows(gameData.LevelProperites.LevelsCount);
     }
 

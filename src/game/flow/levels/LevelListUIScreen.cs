@@ -12,5 +12,5 @@ public sealed class LevelListUIScreen : OverlayUIScreen
 
     public SceneObject Rows => _rows;
 
-    public UiButton CloseLevelsButton => _closeLevelsButton;
+    public override UiButton CloseButton => _closeLevelsButton;
 }

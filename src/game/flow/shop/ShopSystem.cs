@@ -58,7 +58,7 @@ public sealed class ShopSystem : OverlaySystem<ShopUIScreen>, IIniting
         DressEnemies();
 
         foreach (var button in ShopButtons()) button.Clicked += Open;
-        screen.CloseShopButton.Clicked += Close;
+        screen.CloseButton.Clicked += Close;
         foreach (var tile in screen.Tiles)
         {
             var id = tile.ItemSprite;

@@ -10,7 +10,7 @@ public sealed class ShopUIScreen : OverlayUIScreen
     [Required] private UiText _coinsText = null!;
     [Required] private UiButton _closeShopButton = null!;
 
-    public UiButton CloseShopButton => _closeShopButton;
+    public override UiButton CloseButton => _closeShopButton;
 
     /// <summary>The item tiles, authored in the screen.</summary>
     public IReadOnlyList<ItemUIComponent> Tiles => SceneObject.GetComponentsInChildren<ItemUIComponent>(includeInactive: true);
