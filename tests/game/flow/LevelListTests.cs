@@ -59,7 +59,7 @@ public class LevelListTests
         var (game, _) = Start();
         var gameScreen = UIManager.GetUIScreen(EGamestate.Game).Screen!;
 
-        Button(game, "LevelsButton").Click();
+        game.ShownButton("LevelsButton").Click();
         game.RunFrames(1);
 
         Assert.True(List(game).IsOpen);
@@ -70,7 +70,7 @@ public class LevelListTests
         Assert.Equal(["LEVEL 3", "PLAY NEXT"], rows[2]);
         Assert.All(rows[3..], (row, i) => Assert.Equal([$"LEVEL {i + 4}", "LOCKED"], row));
 
-        Button(game, "CloseLevelsButton").Click();
+        game.ShownButton("CloseLevelsButton").Click();
         game.RunFrames(1);
         Assert.False(List(game).IsOpen);
         Assert.True(gameScreen.ActiveSelf);
@@ -81,11 +81,11 @@ public class LevelListTests
     public void APressAnywhereOnTheList_NeitherRidesTheChairNorStartsTheRace()
     {
         var (game, pointer) = Start();
-        Button(game, "LevelsButton").Click();
+        game.ShownButton("LevelsButton").Click();
         game.RunFrames(1);
 
         // Held on an empty stretch between the rows and the close button, then on a locked row.
-        foreach (var at in new[] { new Vector2(270f, 830f), Centre(game, "LevelButton6") })
+        foreach (var at in new[] { new Vector2(270f, 830f), game.WidgetCentre("LevelButton6") })
         {
             pointer.Position = at;
             pointer.Held = true;
@@ -105,10 +105,10 @@ public class LevelListTests
         var (game, _) = Start();
         var level = game.Level;
         var saved = game.Settings.GetString(ShippedGame.SaveKey);
-        Button(game, "LevelsButton").Click();
+        game.ShownButton("LevelsButton").Click();
         game.RunFrames(1);
 
-        Button(game, "LevelButton5").Click();
+        game.ShownButton("LevelButton5").Click();
         game.RunFrames(2);
 
         Assert.Contains("LEVEL 5 IS LOCKED: WIN LEVELS 3 TO 4 FIRST", game.ScreenTexts(EGamestate.LevelList));
@@ -123,10 +123,10 @@ public class LevelListTests
     {
         var (game, _) = Start();
         var saved = game.Settings.GetString(ShippedGame.SaveKey);
-        Button(game, "LevelsButton").Click();
+        game.ShownButton("LevelsButton").Click();
         game.RunFrames(1);
 
-        Button(game, "LevelButton2").Click();
+        game.ShownButton("LevelButton2").Click();
         game.RunFrames(3);
 
         Assert.Equal(2, game.Data.LevelProperites.CurrentLevelNumber);
@@ -159,9 +159,9 @@ public class LevelListTests
         game.RunFrames(3);
         Assert.True(RunPlan.For(game.Host).IsReplay);
 
-        Button(game, "LevelsButton").Click();
+        game.ShownButton("LevelsButton").Click();
         game.RunFrames(1);
-        Button(game, "LevelButton3").Click();
+        game.ShownButton("LevelButton3").Click();
         game.RunFrames(3);
 
         Assert.Equal(3, game.Data.LevelProperites.CurrentLevelNumber);
@@ -185,18 +185,8 @@ public class LevelListTests
     /// <summary>The texts a level's row shows, in order (number, medal if any, time or state).</summary>
     private static string[] RowTexts(ShippedGame game, int level)
     {
-        var row = Button(game, $"LevelButton{level}").SceneObject;
+        var row = game.ShownButton($"LevelButton{level}").SceneObject;
         return row.GetComponentsInChildren<UiText>().Where(t => t.SceneObject.ActiveInHierarchy && t.Text.Length > 0).Select(t => t.Text).ToArray();
     }
 
-    private static UiButton Button(ShippedGame game, string name) =>
-        game.Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
-
-    private static Vector2 Centre(ShippedGame game, string widget)
-    {
-        var rects = new List<WidgetView>();
-        UiService.Of(game.Host).CollectDrawList(rects);
-        var rect = rects.First(v => v.Widget.SceneObject.Name == widget).Rect;
-        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-    }
 }

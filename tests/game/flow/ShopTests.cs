@@ -50,7 +50,7 @@ public class ShopTests
         var (game, shop) = StartShop();
         var gameScreen = UIManager.GetUIScreen(EGamestate.Game).Screen!;
 
-        Button(game, "ShopButton").Click();
+        game.ShownButton("ShopButton").Click();
         game.RunFrames(1);
         Assert.True(shop.IsOpen);
         Assert.False(gameScreen.ActiveSelf);
@@ -58,7 +58,7 @@ public class ShopTests
 
         // A long press on a tile is the shop's: the chair does not ride and the race does not start.
         var pointer = (TestPointer)game.Host.Input.Source;
-        pointer.Position = Centre(game, "chair-racer");
+        pointer.Position = game.WidgetCentre("chair-racer");
         pointer.Held = true;
         game.RunFrames(60);
         pointer.Held = false;
@@ -66,7 +66,7 @@ public class ShopTests
         Assert.False(game.Events.RaceIsStarted);
         Assert.Equal(0f, game.Data.NormalizedPlayerSpeed);
 
-        Button(game, "CloseShopButton").Click();
+        game.ShownButton("CloseShopButton").Click();
         game.RunFrames(1);
         Assert.False(shop.IsOpen);
         Assert.True(gameScreen.ActiveSelf);
@@ -161,16 +161,6 @@ public class ShopTests
         Assert.Contains(game.ScreenTexts(EGamestate.Victory), t => t == $"+{paid} COINS ({paid})");
     }
 
-    private static UiButton Button(ShippedGame game, string name) =>
-        game.Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
-
-    private static System.Numerics.Vector2 Centre(ShippedGame game, string widget)
-    {
-        var rects = new List<WidgetView>();
-        UiService.Of(game.Host).CollectDrawList(rects);
-        var rect = rects.First(v => v.Widget.SceneObject.Name == widget).Rect;
-        return new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-    }
 
     private static SceneObject Part(SceneObject model, string name)
     {

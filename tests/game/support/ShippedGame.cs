@@ -113,6 +113,19 @@ public sealed class ShippedGame
     }
 
     /// <summary>The texts of the active widgets of the screen shown for <paramref name="state"/>.</summary>
+    /// <summary>The one button of that name shown now.</summary>
+    public UiButton ShownButton(string name) =>
+        Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
+
+    /// <summary>The middle of the named widget as last laid out, in window pixels: where a click on it lands.</summary>
+    public Vector2 WidgetCentre(string widget)
+    {
+        var rects = new List<WidgetView>();
+        UiService.Of(Host).CollectDrawList(rects);
+        var rect = rects.First(v => v.Widget.SceneObject.Name == widget).Rect;
+        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+    }
+
     public IReadOnlyList<string> ScreenTexts(EGamestate state)
     {
         var screen = UIManager.GetUIScreen(state).Screen!;
