@@ -55,6 +55,16 @@ public static class TestChairs
     }
 
     /// <summary>
+    /// Player movement as the riding tests tune it: base speed 10 units a second, acceleration 3 and
+    /// deceleration 1, steering at most <paramref name="maxOffcetX"/> units either side of the middle.
+    /// </summary>
+    public static PlayerMovementSystem PlainMovement(float maxOffcetX = 4f) => new PlayerMovementSystem()
+        .With("_maxOffcetX", maxOffcetX)
+        .With("_speed", 10f)
+        .With("_acceleration", 3f)
+        .With("_deceleration", 1f);
+
+    /// <summary>
     /// The motion tuning of the chairs built in code, the player's and the enemies': moderate turn and roll
     /// limits and rates, and linear curves that pass the steering through unchanged.
     /// </summary>

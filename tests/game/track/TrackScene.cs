@@ -46,11 +46,7 @@ public sealed class TrackScene
         LoseZones = Add(new LoseZoneSystem());
         if (realRiding)
         {
-            Movement = Add(new PlayerMovementSystem()
-                .With("_maxOffcetX", RoadWidth / 2f - 0.5f)
-                .With("_speed", 10f)
-                .With("_acceleration", 3f)
-                .With("_deceleration", 1f));
+            Movement = Add(TestChairs.PlainMovement(RoadWidth / 2f - 0.5f));
         }
         else
         {
