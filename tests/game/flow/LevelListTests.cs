@@ -59,8 +59,7 @@ public class LevelListTests
         var (game, _) = Start();
         var gameScreen = UIManager.GetUIScreen(EGamestate.Game).Screen!;
 
-        game.ShownButton("LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
         Assert.True(List(game).IsOpen);
         Assert.False(gameScreen.ActiveSelf);
@@ -70,8 +69,7 @@ public class LevelListTests
         Assert.Equal(["LEVEL 3", "PLAY NEXT"], rows[2]);
         Assert.All(rows[3..], (row, i) => Assert.Equal([$"LEVEL {i + 4}", "LOCKED"], row));
 
-        game.ShownButton("CloseLevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("CloseLevelsButton");
         Assert.False(List(game).IsOpen);
         Assert.True(gameScreen.ActiveSelf);
         Assert.False(game.Events.RaceIsStarted);
@@ -81,8 +79,7 @@ public class LevelListTests
     public void APressAnywhereOnTheList_NeitherRidesTheChairNorStartsTheRace()
     {
         var (game, pointer) = Start();
-        game.ShownButton("LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
         // Held on an empty stretch between the rows and the close button, then on a locked row.
         foreach (var at in new[] { new Vector2(270f, 830f), game.WidgetCentre("LevelButton6") })
@@ -105,11 +102,9 @@ public class LevelListTests
         var (game, _) = Start();
         var level = game.Level;
         var saved = game.Settings.GetString(ShippedGame.SaveKey);
-        game.ShownButton("LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
-        game.ShownButton("LevelButton5").Click();
-        game.RunFrames(2);
+        game.Click("LevelButton5", 2);
 
         Assert.Contains("LEVEL 5 IS LOCKED: WIN LEVELS 3 TO 4 FIRST", game.ScreenTexts(EGamestate.LevelList));
         Assert.True(List(game).IsOpen);
@@ -123,11 +118,9 @@ public class LevelListTests
     {
         var (game, _) = Start();
         var saved = game.Settings.GetString(ShippedGame.SaveKey);
-        game.ShownButton("LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
-        game.ShownButton("LevelButton2").Click();
-        game.RunFrames(3);
+        game.Click("LevelButton2", 3);
 
         Assert.Equal(2, game.Data.LevelProperites.CurrentLevelNumber);
         Assert.True(RunPlan.For(game.Host).IsReplay);
@@ -159,10 +152,8 @@ public class LevelListTests
         game.RunFrames(3);
         Assert.True(RunPlan.For(game.Host).IsReplay);
 
-        game.ShownButton("LevelsButton").Click();
-        game.RunFrames(1);
-        game.ShownButton("LevelButton3").Click();
-        game.RunFrames(3);
+        game.Click("LevelsButton");
+        game.Click("LevelButton3", 3);
 
         Assert.Equal(3, game.Data.LevelProperites.CurrentLevelNumber);
         Assert.False(RunPlan.For(game.Host).IsReplay);

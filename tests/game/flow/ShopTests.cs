@@ -50,8 +50,7 @@ public class ShopTests
         var (game, shop) = StartShop();
         var gameScreen = UIManager.GetUIScreen(EGamestate.Game).Screen!;
 
-        game.ShownButton("ShopButton").Click();
-        game.RunFrames(1);
+        game.Click("ShopButton");
         Assert.True(shop.IsOpen);
         Assert.False(gameScreen.ActiveSelf);
         Assert.NotNull(game.Host.Scene.Find("Shop preview"));
@@ -66,8 +65,7 @@ public class ShopTests
         Assert.False(game.Events.RaceIsStarted);
         Assert.Equal(0f, game.Data.NormalizedPlayerSpeed);
 
-        game.ShownButton("CloseShopButton").Click();
-        game.RunFrames(1);
+        game.Click("CloseShopButton");
         Assert.False(shop.IsOpen);
         Assert.True(gameScreen.ActiveSelf);
         Assert.Null(game.Host.Scene.Find("Shop preview"));

@@ -117,6 +117,13 @@ public sealed class ShippedGame
     public UiButton ShownButton(string name) =>
         Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
 
+    /// <summary>Clicks the one button of that name shown now, then runs <paramref name="frames"/> frames.</summary>
+    public void Click(string button, int frames = 1)
+    {
+        ShownButton(button).Click();
+        RunFrames(frames);
+    }
+
     /// <summary>The middle of the named widget as last laid out, in window pixels: where a click on it lands.</summary>
     public Vector2 WidgetCentre(string widget)
     {
