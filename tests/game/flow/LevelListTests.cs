@@ -83,13 +83,7 @@ public class LevelListTests
 
         // Held on an empty stretch between the rows and the close button, then on a locked row.
         foreach (var at in new[] { new Vector2(270f, 830f), game.WidgetCentre("LevelButton6") })
-        {
-            pointer.Position = at;
-            pointer.Held = true;
-            game.RunFrames(60);
-            pointer.Held = false;
-            game.RunFrames(1);
-        }
+            game.HoldAndLetGo(pointer, at, 60);
 
         Assert.False(game.Events.RaceIsStarted);
         Assert.Equal(0f, game.Data.NormalizedPlayerSpeed);

@@ -57,11 +57,7 @@ public class ShopTests
 
         // A long press on a tile is the shop's: the chair does not ride and the race does not start.
         var pointer = (TestPointer)game.Host.Input.Source;
-        pointer.Position = game.WidgetCentre("chair-racer");
-        pointer.Held = true;
-        game.RunFrames(60);
-        pointer.Held = false;
-        game.RunFrames(1);
+        game.HoldAndLetGo(pointer, game.WidgetCentre("chair-racer"), 60);
         Assert.False(game.Events.RaceIsStarted);
         Assert.Equal(0f, game.Data.NormalizedPlayerSpeed);
 

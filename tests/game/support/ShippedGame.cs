@@ -124,6 +124,16 @@ public sealed class ShippedGame
         RunFrames(frames);
     }
 
+    /// <summary>A long press: the test's pointer held at <paramref name="at"/> for <paramref name="frames"/> frames, then let go for one.</summary>
+    public void HoldAndLetGo(TestPointer pointer, Vector2 at, int frames)
+    {
+        pointer.Position = at;
+        pointer.Held = true;
+        RunFrames(frames);
+        pointer.Held = false;
+        RunFrames(1);
+    }
+
     /// <summary>The middle of the named widget as last laid out, in window pixels: where a click on it lands.</summary>
     public Vector2 WidgetCentre(string widget)
     {
