@@ -1,3 +1,4 @@
+using Foamride.Engine;
 using Foamride.Engine.Fx;
 
 namespace Foamride.Game;

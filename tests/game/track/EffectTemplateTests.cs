@@ -1,5 +1,10 @@
+using System.Numerics;
+using Foamride.Engine;
 using Foamride.Engine.Audio;
+using Foamride.Engine.Data;
 using Foamride.Engine.Fx;
+using Foamride.Game.Tests.Support;
+using Tarvel;
 using ParticleEffect = Foamride.Game.ParticleEffectHandleSystem.ParticleEffect;
 
 namespace Foamride.Game.Tests.Track;

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Foamride.Engine;
 using Foamride.Engine.Fx;
+using Foamride.Game.Tests.Support;
+using Tarvel;
 using ParticleEffect = Foamride.Game.ParticleEffectHandleSystem.ParticleEffect;
 
 namespace Foamride.Game.Tests.Track;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Foamride.Engine;
 using Foamride.Engine.Fx;
 
 namespace Foamride.Game;

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Foamride.Engine;
 using Foamride.Engine.Fx;
 using Microsoft.Extensions.Logging;
+using Tarvel;
 
 namespace Foamride.Game;
 
