@@ -19,11 +19,10 @@ public sealed class GhostWindowTests : IDisposable
     {
         Skip.IfNot(GameProcess.CanRunInWindow, "The window tests need xvfb-run.");
         var data = Path.Combine(work, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string>
+        StoredSettings.Write(data, new Dictionary<string, string>
         {
             ["saveKey"] = """{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":2,"CurrentLevelNumber":3}}""",
-        }));
+        });
         // Level 3 takes the bot about 47 s: its win and best run are kept within 3,000 frames.
         var won = GameProcess.Run(GameProcess.BuildFolder, Limit, "--headless", "--autoplay", "--seed", "1", "--frames", "3000", "--data-dir", data);
         Assert.True(won.ExitCode == 0, won.Errors);

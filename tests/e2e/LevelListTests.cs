@@ -20,12 +20,11 @@ public sealed class LevelListTests : IDisposable
 
     private GameProcess.Result Play(int frames, params string[] script)
     {
-        Directory.CreateDirectory(DataDir);
-        File.WriteAllText(Path.Combine(DataDir, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string>
+        StoredSettings.Write(DataDir, new Dictionary<string, string>
         {
             ["saveKey"] = Progress,
             ["foamride.results"] = """{"levels":{"1":{"time":95.5,"medal":"Bronze"}}}""",
-        }));
+        });
         var input = Path.Combine(folder, "input.jsonl");
         File.WriteAllLines(input, script);
         var result = GameProcess.Run(GameProcess.BuildFolder, Limit,
@@ -34,8 +33,7 @@ public sealed class LevelListTests : IDisposable
         return result;
     }
 
-    private Dictionary<string, string> Settings() =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(DataDir, "settings.json")))!;
+    private Dictionary<string, string> Settings() => StoredSettings.Read(DataDir);
 
     [Fact]
     public void TheList_ShowsMedalsAndBestTimes_AndALockedLevelOnlySaysSo()

@@ -86,9 +86,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("x", 2)]
     public void TheLevelToReplay_MustBeOpen(string level, int exitCode)
     {
-        Directory.CreateDirectory(DataDir);
-        File.WriteAllText(Path.Combine(DataDir, "settings.json"),
-            JsonSerializer.Serialize(new Dictionary<string, string> { ["saveKey"] = """{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""" }));
+        StoredSettings.Write(DataDir, new Dictionary<string, string> { ["saveKey"] = """{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""" });
 
         var result = Play("--level", level, "--frames", "5");
 

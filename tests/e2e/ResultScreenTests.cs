@@ -69,8 +69,7 @@ public sealed class ResultScreenTests : IDisposable
     private string Play(string name, int level, params string[] args)
     {
         var dataDir = Path.Combine(folder, name);
-        Directory.CreateDirectory(dataDir);
-        File.WriteAllText(Path.Combine(dataDir, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["saveKey"] = Progress(level) }));
+        StoredSettings.Write(dataDir, new Dictionary<string, string> { ["saveKey"] = Progress(level) });
         var result = GameProcess.Run(GameProcess.BuildFolder, Limit,
             [.. args, "--headless", "--seed", "1", "--data-dir", dataDir, "--ui-dump", Path.Combine(dataDir, "ui.json")]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Errors}\n{GameProcess.LogText(dataDir)}");
@@ -86,6 +85,5 @@ public sealed class ResultScreenTests : IDisposable
     private static DateTimeOffset Time(JsonElement report) =>
         DateTimeOffset.Parse(report.GetProperty("time").GetString()!, CultureInfo.InvariantCulture);
 
-    private static Dictionary<string, string> Settings(string dataDir) =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dataDir, "settings.json")))!;
+    private static Dictionary<string, string> Settings(string dataDir) => StoredSettings.Read(dataDir);
 }

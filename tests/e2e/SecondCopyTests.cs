@@ -14,6 +14,13 @@ public sealed partial class SecondCopyTests : IDisposable
 {
     private const int Rounds = 2;
     private const int MaxRetries = 3;
+
+    /// <summary>
+    /// Frames of the two copies' runs: a few seconds each, so that the copies overlap even when a loaded machine
+    /// starts one of them a second or two after the other; the longer wins more levels than the shorter.
+    /// </summary>
+    private const int LongRun = 14_000;
+    private const int ShortRun = 6_600;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private readonly string dataDir = Directory.CreateTempSubdirectory("foamride-two-").FullName;
 
@@ -31,12 +38,12 @@ public sealed partial class SecondCopyTests : IDisposable
         {
             var context = $"round {round}";
             // The longer run wins one level more than the shorter: if the other copy's saves landed, the file would show it.
-            var copies = await Task.WhenAll(Task.Run(() => Play(7_000)), Task.Run(() => Play(3_300)));
+            var copies = await Task.WhenAll(Task.Run(() => Play(LongRun)), Task.Run(() => Play(ShortRun)));
             // On a loaded machine one copy may end before the other has started: no second copy then, so play the round again.
             for (var retry = 0; retry < MaxRetries && !copies.Any(SaysSecondCopy); retry++)
             {
                 won = SavedWonCount(context);
-                copies = await Task.WhenAll(Task.Run(() => Play(7_000)), Task.Run(() => Play(3_300)));
+                copies = await Task.WhenAll(Task.Run(() => Play(LongRun)), Task.Run(() => Play(ShortRun)));
             }
 
             Assert.All(copies, c => Assert.True(c.ExitCode == 0, $"{context}: exit {c.ExitCode}: {c.Errors}"));

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Foamride.EndToEnd.Tests;
 
@@ -24,10 +23,9 @@ public class ShippedLevelTests
         try
         {
             var dataDir = Path.Combine(folder, "data");
-            Directory.CreateDirectory(dataDir);
             var progress = string.Create(CultureInfo.InvariantCulture,
                 $"{{\"BoughtItems\":{{\"BoughtItemsID\":[]}},\"LevelsInfo\":{{\"CompletedLevelsCount\":{level - 1},\"CurrentLevelNumber\":{level}}}}}");
-            File.WriteAllText(Path.Combine(dataDir, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["saveKey"] = progress }));
+            StoredSettings.Write(dataDir, new Dictionary<string, string> { ["saveKey"] = progress });
             var dump = Path.Combine(folder, "ui.json");
 
             var result = GameProcess.Run(GameProcess.BuildFolder, Limit, "--headless", "--frames", "30", "--data-dir", dataDir, "--ui-dump", dump);

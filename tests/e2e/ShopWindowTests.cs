@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Raylib_cs;
 
 namespace Foamride.EndToEnd.Tests;
@@ -19,8 +18,7 @@ public sealed class ShopWindowTests : IDisposable
     {
         Skip.IfNot(GameProcess.CanRunInWindow, "The window tests need xvfb-run.");
         var data = Path.Combine(work, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["foamride.shop"] = """{"Coins":300}""" }));
+        StoredSettings.Write(data, new Dictionary<string, string> { ["foamride.shop"] = """{"Coins":300}""" });
 
         // Buy the racer chair and the king rider, and ride both (a second click on an owned item rides it).
         var shop = Shoot("shop", data, 90,

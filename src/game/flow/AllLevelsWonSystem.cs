@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>

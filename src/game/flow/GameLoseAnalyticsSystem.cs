@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Reports a lost run, naming the level by its place in the level list.</summary>

@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Reports the start of a run, naming the level by the count of levels won plus one.</summary>

@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Writes the level number on the game screen: the count of levels won plus one, or the level a replay rides.</summary>

@@ -1,8 +1,6 @@
-using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Fx;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 

@@ -1,6 +1,3 @@
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>

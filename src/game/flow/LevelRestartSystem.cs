@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Wires the loss screen's restart button: the level is played again with the progress unchanged.</summary>

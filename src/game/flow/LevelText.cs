@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Foamride.Game;
 
 /// <summary>A level as the reports name it: its plain decimal digits.</summary>

@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text.Json;
-using Foamride.Engine;
-using Tarvel;
 
 namespace Foamride.Game;
 

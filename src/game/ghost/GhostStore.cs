@@ -1,5 +1,3 @@
-using System.Globalization;
-using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Platform;
 using Microsoft.Extensions.Logging;

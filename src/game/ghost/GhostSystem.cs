@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Tarvel;
 
 namespace Foamride.Game;
 

@@ -1,10 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
-using Foamride.Engine;
 
 namespace Foamride.Game;
 

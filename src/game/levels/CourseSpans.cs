@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>One course piece placed on the course line: where along it the piece begins and ends, how far across it reaches, and its middle.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Physics;
 
 namespace Foamride.Game;

@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>A rule a level breaks, by its name, and where.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>A level's course line as its file lays it out, for measuring the level rather than riding it.</summary>

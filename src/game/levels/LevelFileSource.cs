@@ -1,11 +1,6 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.RegularExpressions;
-using Foamride.Engine;
 using Foamride.Engine.Data;
-using Foamride.Engine.UI;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Foamride.Game;
 
 /// <summary>A level check as lines of text for a designer: the measures, then each broken rule or "ok".</summary>

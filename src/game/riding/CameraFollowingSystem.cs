@@ -1,7 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Render;
-using Tarvel;
 
 namespace Foamride.Game;
 

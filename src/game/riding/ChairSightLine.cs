@@ -1,5 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Render;
 
 namespace Foamride.Game;

@@ -1,6 +1,3 @@
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Burns one unit of fuel per period of held pointer and keeps the game screen's fuel gauge up to date.</summary>

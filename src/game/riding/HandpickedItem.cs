@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>A collectable on the course: its trigger volume reports the player's chair driving through it, once.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Spins the collectables on the course and, when one is collected, shows the pick-up effect above the player and removes it.</summary>

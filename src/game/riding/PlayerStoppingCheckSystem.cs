@@ -1,6 +1,3 @@
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Loses the run (<see cref="GameFailType.Stopping"/>) on every frame the tank is empty and the chair has all but stopped, unless the finish was reached.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Foamride.Engine.Render;
 
 namespace Foamride.Game;

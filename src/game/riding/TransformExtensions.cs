@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>Direction and hierarchy helpers the riding and track code share.</summary>

@@ -1,6 +1,4 @@
-using Foamride.Engine;
 using Foamride.Engine.Render;
-using Tarvel;
 
 namespace Foamride.Game;
 

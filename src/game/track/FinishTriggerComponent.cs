@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>

@@ -1,6 +1,4 @@
-using Foamride.Engine;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 

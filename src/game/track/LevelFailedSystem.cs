@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The one place where a lost run, of any kind, becomes the switch to the Lose state.</summary>

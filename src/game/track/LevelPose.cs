@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>Pose arithmetic of the turning level: yaw about world up, rigid carries, unset rotations. Angles in degrees.</summary>

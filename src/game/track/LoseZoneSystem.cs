@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>Turns every entry of the player into a lose zone into a lost run of that zone's kind.</summary>

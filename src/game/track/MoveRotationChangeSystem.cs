@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>

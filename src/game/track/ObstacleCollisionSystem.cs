@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Foamride.Engine;
 using Foamride.Engine.Render;
 
 namespace Foamride.Game;

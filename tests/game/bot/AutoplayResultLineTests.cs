@@ -1,6 +1,3 @@
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Bot;
 
 /// <summary>

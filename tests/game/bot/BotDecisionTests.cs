@@ -1,6 +1,3 @@
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Bot;
 
 /// <summary>What the bot decides from where the chair stands: where it plans to go and where its pointer steers.</summary>

@@ -1,8 +1,4 @@
 using System.Text.RegularExpressions;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Bot;
 

@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game.Tests.Bot;
 
 /// <summary>The bot riding the shipped game on small courses that each ask one thing of a player.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-
 namespace Foamride.Game.Tests.Bot;
 
 /// <summary>Where the bot touches the screen for a wanted x, checked with the ray the game casts from the pointer.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Foamride.Game.Tests.Bot;
 
 /// <summary>The course as the bot measures it: straights meeting at the turn triggers, a place on it by progress and offset.</summary>

@@ -1,8 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Foamride.Engine;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Docs;
 

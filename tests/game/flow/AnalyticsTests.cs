@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Flow;
 

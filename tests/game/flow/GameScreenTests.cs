@@ -1,5 +1,3 @@
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Flow;
 
 public sealed class GameScreenTests : IDisposable

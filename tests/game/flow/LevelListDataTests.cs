@@ -1,6 +1,3 @@
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>The level list is authored in the game scene; a scene without levels is refused as bad data.</summary>

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Foamride.TestKit;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>
@@ -67,8 +59,7 @@ public class LevelListTests
         var (game, _) = Start();
         var gameScreen = UIManager.GetUIScreen(EGamestate.Game).Screen!;
 
-        Button(game, "LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
         Assert.True(List(game).IsOpen);
         Assert.False(gameScreen.ActiveSelf);
@@ -78,8 +69,7 @@ public class LevelListTests
         Assert.Equal(["LEVEL 3", "PLAY NEXT"], rows[2]);
         Assert.All(rows[3..], (row, i) => Assert.Equal([$"LEVEL {i + 4}", "LOCKED"], row));
 
-        Button(game, "CloseLevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("CloseLevelsButton");
         Assert.False(List(game).IsOpen);
         Assert.True(gameScreen.ActiveSelf);
         Assert.False(game.Events.RaceIsStarted);
@@ -89,18 +79,11 @@ public class LevelListTests
     public void APressAnywhereOnTheList_NeitherRidesTheChairNorStartsTheRace()
     {
         var (game, pointer) = Start();
-        Button(game, "LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
         // Held on an empty stretch between the rows and the close button, then on a locked row.
-        foreach (var at in new[] { new Vector2(270f, 830f), Centre(game, "LevelButton6") })
-        {
-            pointer.Position = at;
-            pointer.Held = true;
-            game.RunFrames(60);
-            pointer.Held = false;
-            game.RunFrames(1);
-        }
+        foreach (var at in new[] { new Vector2(270f, 830f), game.WidgetCentre("LevelButton6") })
+            game.HoldAndLetGo(pointer, at, 60);
 
         Assert.False(game.Events.RaceIsStarted);
         Assert.Equal(0f, game.Data.NormalizedPlayerSpeed);
@@ -113,11 +96,9 @@ public class LevelListTests
         var (game, _) = Start();
         var level = game.Level;
         var saved = game.Settings.GetString(ShippedGame.SaveKey);
-        Button(game, "LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
-        Button(game, "LevelButton5").Click();
-        game.RunFrames(2);
+        game.Click("LevelButton5", 2);
 
         Assert.Contains("LEVEL 5 IS LOCKED: WIN LEVELS 3 TO 4 FIRST", game.ScreenTexts(EGamestate.LevelList));
         Assert.True(List(game).IsOpen);
@@ -131,11 +112,9 @@ public class LevelListTests
     {
         var (game, _) = Start();
         var saved = game.Settings.GetString(ShippedGame.SaveKey);
-        Button(game, "LevelsButton").Click();
-        game.RunFrames(1);
+        game.Click("LevelsButton");
 
-        Button(game, "LevelButton2").Click();
-        game.RunFrames(3);
+        game.Click("LevelButton2", 3);
 
         Assert.Equal(2, game.Data.LevelProperites.CurrentLevelNumber);
         Assert.True(RunPlan.For(game.Host).IsReplay);
@@ -167,10 +146,8 @@ public class LevelListTests
         game.RunFrames(3);
         Assert.True(RunPlan.For(game.Host).IsReplay);
 
-        Button(game, "LevelsButton").Click();
-        game.RunFrames(1);
-        Button(game, "LevelButton3").Click();
-        game.RunFrames(3);
+        game.Click("LevelsButton");
+        game.Click("LevelButton3", 3);
 
         Assert.Equal(3, game.Data.LevelProperites.CurrentLevelNumber);
         Assert.False(RunPlan.For(game.Host).IsReplay);
@@ -193,18 +170,8 @@ public class LevelListTests
     /// <summary>The texts a level's row shows, in order (number, medal if any, time or state).</summary>
     private static string[] RowTexts(ShippedGame game, int level)
     {
-        var row = Button(game, $"LevelButton{level}").SceneObject;
+        var row = game.ShownButton($"LevelButton{level}").SceneObject;
         return row.GetComponentsInChildren<UiText>().Where(t => t.SceneObject.ActiveInHierarchy && t.Text.Length > 0).Select(t => t.Text).ToArray();
     }
 
-    private static UiButton Button(ShippedGame game, string name) =>
-        game.Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
-
-    private static Vector2 Centre(ShippedGame game, string widget)
-    {
-        var rects = new List<WidgetView>();
-        UiService.Of(game.Host).CollectDrawList(rects);
-        var rect = rects.First(v => v.Widget.SceneObject.Name == widget).Rect;
-        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-    }
 }

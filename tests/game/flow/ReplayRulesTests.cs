@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>Which levels a replay may ride: the won ones and the next, every one once all are won.</summary>

@@ -1,6 +1,3 @@
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>Components that cannot work without an authored reference refuse a file that leaves it out.</summary>

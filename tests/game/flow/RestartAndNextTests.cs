@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 public sealed class RestartAndNextTests : IDisposable
@@ -9,6 +5,16 @@ public sealed class RestartAndNextTests : IDisposable
     private readonly RaceRun run = new(scene => scene.FlowSystems(levels: 3));
 
     public void Dispose() => run.Dispose();
+
+    /// <summary>One level won, the second next: saved as exactly that document, and level 2 loaded (the second load) and playing.</summary>
+    private void AssertSavedOneWinAndPlaysLevel2()
+    {
+        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
+        Assert.Equal(2, run.Loads);
+        Assert.Equal(EGamestate.Game, run.State);
+        Assert.Equal("Level 2", run.GameData.LevelProperites.CurrentLevelObject!.Name);
+        Assert.Equal("LEVEL 2", run.Scene.LevelNumberText.Text);
+    }
 
     [Fact]
     public void NextLevel_AfterTheFirstWin_SavesExactlyTheAdvancedProgress_AndLoadsLevel2()
@@ -20,11 +26,7 @@ public sealed class RestartAndNextTests : IDisposable
         run.Scene.NextLevelButton.Click();
         run.RunFrames();
 
-        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
-        Assert.Equal(2, run.Loads);
-        Assert.Equal(EGamestate.Game, run.State);
-        Assert.Equal("Level 2", run.GameData.LevelProperites.CurrentLevelObject!.Name);
-        Assert.Equal("LEVEL 2", run.Scene.LevelNumberText.Text);
+        AssertSavedOneWinAndPlaysLevel2();
     }
 
     [Theory]
@@ -55,11 +57,7 @@ public sealed class RestartAndNextTests : IDisposable
         run.Scene.RestartButton.Click();
         run.RunFrames();
 
-        Assert.Equal("""{"BoughtItems":{"BoughtItemsID":[]},"LevelsInfo":{"CompletedLevelsCount":1,"CurrentLevelNumber":2}}""", run.SavedDocument);
-        Assert.Equal(2, run.Loads);
-        Assert.Equal(EGamestate.Game, run.State);
-        Assert.Equal("Level 2", run.GameData.LevelProperites.CurrentLevelObject!.Name);
-        Assert.Equal("LEVEL 2", run.Scene.LevelNumberText.Text);
+        AssertSavedOneWinAndPlaysLevel2();
     }
 
     [Fact]

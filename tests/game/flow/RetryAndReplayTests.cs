@@ -1,8 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>

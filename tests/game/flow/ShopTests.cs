@@ -1,11 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Foamride.TestKit;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Flow;
 
 /// <summary>The shop on the shipped game: owning, buying, riding, the coins' record and the looks.</summary>
@@ -58,24 +50,18 @@ public class ShopTests
         var (game, shop) = StartShop();
         var gameScreen = UIManager.GetUIScreen(EGamestate.Game).Screen!;
 
-        Button(game, "ShopButton").Click();
-        game.RunFrames(1);
+        game.Click("ShopButton");
         Assert.True(shop.IsOpen);
         Assert.False(gameScreen.ActiveSelf);
         Assert.NotNull(game.Host.Scene.Find("Shop preview"));
 
         // A long press on a tile is the shop's: the chair does not ride and the race does not start.
         var pointer = (TestPointer)game.Host.Input.Source;
-        pointer.Position = Centre(game, "chair-racer");
-        pointer.Held = true;
-        game.RunFrames(60);
-        pointer.Held = false;
-        game.RunFrames(1);
+        game.HoldAndLetGo(pointer, game.WidgetCentre("chair-racer"), 60);
         Assert.False(game.Events.RaceIsStarted);
         Assert.Equal(0f, game.Data.NormalizedPlayerSpeed);
 
-        Button(game, "CloseShopButton").Click();
-        game.RunFrames(1);
+        game.Click("CloseShopButton");
         Assert.False(shop.IsOpen);
         Assert.True(gameScreen.ActiveSelf);
         Assert.Null(game.Host.Scene.Find("Shop preview"));
@@ -133,6 +119,8 @@ public class ShopTests
         var frame = game.Player!.SceneObject.Transform.Children.Single(c => c.SceneObject.Name == "Frame").SceneObject;
         Assert.Equal(new Color(0.16f, 0.34f, 0.78f), Part(frame, "Cushion").GetComponent<MeshRenderer>()!.MainColor);
         Assert.Single(game.Log.Warnings, w => w.Contains("Shop record", StringComparison.Ordinal) || w.Contains("not one the player owns", StringComparison.Ordinal));
+        // Stored repaired: the next start finds nothing to say.
+        Assert.Equal($$"""{"Coins":{{coins}},"Chair":"chair-office","Rider":"rider-helmet"}""", game.Settings.GetString(ShopWallet.Key));
     }
 
     [Fact]
@@ -169,16 +157,6 @@ public class ShopTests
         Assert.Contains(game.ScreenTexts(EGamestate.Victory), t => t == $"+{paid} COINS ({paid})");
     }
 
-    private static UiButton Button(ShippedGame game, string name) =>
-        game.Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
-
-    private static System.Numerics.Vector2 Centre(ShippedGame game, string widget)
-    {
-        var rects = new List<WidgetView>();
-        UiService.Of(game.Host).CollectDrawList(rects);
-        var rect = rects.First(v => v.Widget.SceneObject.Name == widget).Rect;
-        return new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
-    }
 
     private static SceneObject Part(SceneObject model, string name)
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Foamride.Game.Tests.Ghost;
 
 /// <summary>The ghost file: what goes in comes out within a thousandth of a unit, and a long run stays small.</summary>

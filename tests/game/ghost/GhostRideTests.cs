@@ -1,8 +1,4 @@
-using System.Numerics;
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Ghost;
 

@@ -1,12 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Ghost;
 

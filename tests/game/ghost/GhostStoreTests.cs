@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Foamride.Engine.Data;
 using Microsoft.Extensions.Logging;
 
 namespace Foamride.Game.Tests.Ghost;

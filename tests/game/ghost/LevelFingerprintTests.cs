@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Ghost;
 
 /// <summary>The hash a ghost carries of its level's data: the same for the same data, another for any change.</summary>

@@ -1,5 +1,3 @@
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Levels;
 
 /// <summary>The level check on level files of the tests' own, each breaking one rule: the check names that rule, and only it.</summary>

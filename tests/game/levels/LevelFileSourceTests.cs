@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game.Tests.Levels;
 
 /// <summary>A level file played alone: the number it is shown by, and its error line broken to fit the screen.</summary>

@@ -1,5 +1,3 @@
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Levels;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Foamride.Game.Tests.Support;
-using Tarvel;
 using Xunit.Abstractions;
 
 namespace Foamride.Game.Tests.Levels;

@@ -1,7 +1,4 @@
-using System.Numerics;
 using Foamride.Engine.Input;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 using Xunit.Abstractions;
 
 namespace Foamride.Game.Tests.Levels;

@@ -1,6 +1,4 @@
 using Foamride.Engine.Input;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 using Xunit.Abstractions;
 
 namespace Foamride.Game.Tests.Levels;

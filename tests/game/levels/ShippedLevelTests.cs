@@ -1,7 +1,4 @@
-using Foamride.Engine;
 using Foamride.Engine.Input;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Levels;
 

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Input;
-using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Levels;
 

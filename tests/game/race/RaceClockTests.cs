@@ -1,7 +1,3 @@
-using Foamride.Game.Tests.Support;
-using Foamride.TestKit;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Race;
 
 /// <summary>The race time on the shipped game: from the green light to the player's crossing, frozen after.</summary>

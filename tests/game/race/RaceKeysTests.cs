@@ -1,7 +1,4 @@
 using Foamride.Engine.Input;
-using Foamride.Game.Tests.Support;
-using Foamride.TestKit;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Race;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
 
 namespace Foamride.Game.Tests.Riding;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 public class CameraFollowingSystemTests

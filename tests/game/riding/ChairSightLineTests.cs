@@ -1,10 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Riding;
 
 /// <summary>

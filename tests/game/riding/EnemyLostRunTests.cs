@@ -1,8 +1,3 @@
-using System.Numerics;
-using Foamride.Engine.Physics;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Riding;
 
 /// <summary>The shipped game with its enemy chairs racing: when the player's run is lost, the race is over for them too.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Game.Tests.Support;
 using Foamride.Game.Tests.Track;
 
 namespace Foamride.Game.Tests.Riding;

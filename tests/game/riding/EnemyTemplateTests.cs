@@ -1,9 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 /// <summary>The shipped enemy template, raced by the enemy system on a flat road of the shipped road's width.</summary>

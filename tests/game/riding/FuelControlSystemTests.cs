@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 public class FuelControlSystemTests

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 public class ItemPickUpTests
@@ -30,11 +25,7 @@ public class ItemPickUpTests
         }).ToList();
         more?.Invoke(scene);
         scene.System(new FireExtinguisherPickUpSystem().With("_rotateSpeed", 0.9f));
-        var movement = scene.System(new PlayerMovementSystem()
-            .With("_maxOffcetX", 4f)
-            .With("_speed", 10f)
-            .With("_acceleration", 3f)
-            .With("_deceleration", 1f));
+        var movement = scene.System(TestChairs.PlainMovement());
         var run = new RidingRun(scene);
         var course = new Course(run, movement, chair, items);
         run.Events.OnEffectCreated += (kind, at) => course.Effects.Add((kind, at));

@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game.Tests.Riding;
 
 /// <summary>A chair mover of the motion model's own: moves its chair each physics step toward a target the test sets.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 public class PlayerMovementSystemTests
@@ -21,11 +17,7 @@ public class PlayerMovementSystemTests
         var chair = TestChairs.Player(Vector3.Zero);
         scene.Add(chair.SceneObject);
         course?.Invoke(scene);
-        var movement = scene.System(new PlayerMovementSystem()
-            .With("_maxOffcetX", 4f)
-            .With("_speed", 10f)
-            .With("_acceleration", 3f)
-            .With("_deceleration", 1f)
+        var movement = scene.System(TestChairs.PlainMovement()
             .With("_controlDecelerateCurve", control ?? new FloatCurve(new Keyframe(0f, 1f), new Keyframe(1f, 1f))));
         tune?.Invoke(movement);
         return new Riding(new RidingRun(scene, physics: false), movement, chair, scene);

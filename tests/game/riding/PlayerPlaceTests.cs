@@ -1,8 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 public class PlayerPlaceTests

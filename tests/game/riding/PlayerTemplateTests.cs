@@ -1,9 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Fx;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
 
 namespace Foamride.Game.Tests.Riding;
 
@@ -27,18 +22,12 @@ public class PlayerTemplateTests
     /// <summary>The systems in the order the game state lists them; input is set by the test, not by a pointer.</summary>
     private static Ride Start()
     {
-        var scene = new RidingScene();
-        scene.Road(length: 1000f, width: 8f);
-        var player = TestChairs.ShippedPlayer(new Vector3(0f, 0.1f, 0f));
-        scene.Add(player);
-        scene.System<FuelControlSystem>();
-        scene.System<PlayerMovementSystem>();
-        scene.System<CameraFollowingSystem>();
+        var scene = RidingScene.ShippedPlayerOnRoad(out var player);
         scene.System<PlayerStoppingCheckSystem>();
         var run = new RidingRun(scene);
         var failures = new List<GameFailType>();
         run.Events.OnGameFailed += failures.Add;
-        return new Ride(run, player.GetComponent<Player>()!, failures);
+        return new Ride(run, player, failures);
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 /// <summary>
@@ -20,15 +14,9 @@ public class RiderRagdollTemplateTests
 
     private static Ride Start()
     {
-        var scene = new RidingScene();
-        scene.Road(length: 1000f, width: 8f);
-        var player = TestChairs.ShippedPlayer(new Vector3(0f, 0.1f, 0f));
-        scene.Add(player);
-        scene.System<FuelControlSystem>();
-        scene.System<PlayerMovementSystem>();
-        scene.System<CameraFollowingSystem>();
+        var scene = RidingScene.ShippedPlayerOnRoad(out var player);
         scene.System(new RagdollFallingSystem().With("_throwForce", 7f));
-        return new Ride(new RidingRun(scene), player.GetComponent<Player>()!);
+        return new Ride(new RidingRun(scene), player);
     }
 
     [Fact]

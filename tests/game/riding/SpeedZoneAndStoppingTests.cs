@@ -1,8 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Riding;
 
 public class SpeedZoneAndStoppingTests
@@ -17,11 +12,7 @@ public class SpeedZoneAndStoppingTests
         var chair = TestChairs.Player(new Vector3(0f, 0.1f, 0f), body: true);
         scene.Add(chair.SceneObject);
         course(scene);
-        var movement = scene.System(new PlayerMovementSystem()
-            .With("_maxOffcetX", 4f)
-            .With("_speed", 10f)
-            .With("_acceleration", 3f)
-            .With("_deceleration", 1f));
+        var movement = scene.System(TestChairs.PlainMovement());
         var run = new RidingRun(scene);
         run.Input.Accelerate = true;
         return (run, movement, chair);

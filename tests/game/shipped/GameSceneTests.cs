@@ -1,9 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Shipped;
 
 public class GameSceneTests

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>Small physical objects built in code for course tests.</summary>

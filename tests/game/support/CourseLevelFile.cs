@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Foamride.Engine;
 
 namespace Foamride.Game.Tests.Support;
 

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Input;
 using Foamride.Engine.Platform;
-using Foamride.Engine.Render;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 

@@ -1,6 +1,3 @@
-using Foamride.Engine.Data;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>A temporary assets folder for data files written by a test, read with the game's classes.</summary>

@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>The shipped assets (copied next to the tests), read with the game's classes.</summary>

@@ -1,8 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>

@@ -1,7 +1,4 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
 using Microsoft.Extensions.Time.Testing;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 

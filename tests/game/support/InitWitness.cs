@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>A system that only notes that its <c>OnInit</c> ran: put after a system to see that the state's activation got past it.</summary>

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
-using Foamride.Engine;
 
 namespace Foamride.Game.Tests.Support;
 

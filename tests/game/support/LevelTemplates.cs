@@ -1,8 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Fx;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
 using Foamride.Game;
 
 namespace Foamride.Game.Tests.Support;

@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>The records a run has offered to injection, as its systems received them.</summary>

@@ -1,11 +1,7 @@
-using System.Numerics;
 using System.Text.Json;
-using Foamride.Engine;
-using Foamride.Engine.Data;
 using Foamride.Engine.Platform;
 using Foamride.Game;
 using Microsoft.Extensions.Time.Testing;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.UI;
 using Foamride.Game;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 

@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>A host running one <see cref="RidingScene"/>, with a pointer the test drives and the shared records at hand.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>
@@ -60,6 +53,24 @@ public sealed class RidingScene
         obj.AddComponent(component);
         Add(obj);
         return component;
+    }
+
+    /// <summary>
+    /// The shipped player template on a long wide road (1000 x 8 units), its chair just above it at the origin,
+    /// with the systems that fuel, drive and follow it in the order the game state lists them; the test adds
+    /// what comes after them. Input is set by the test, not by a pointer.
+    /// </summary>
+    public static RidingScene ShippedPlayerOnRoad(out Player player)
+    {
+        var scene = new RidingScene();
+        scene.Road(length: 1000f, width: 8f);
+        var chair = TestChairs.ShippedPlayer(new Vector3(0f, 0.1f, 0f));
+        scene.Add(chair);
+        scene.System<FuelControlSystem>();
+        scene.System<PlayerMovementSystem>();
+        scene.System<CameraFollowingSystem>();
+        player = chair.GetComponent<Player>()!;
+        return scene;
     }
 
     public SceneContent Build() => scene.Build("riding test");

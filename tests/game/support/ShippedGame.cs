@@ -1,9 +1,5 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
 using Foamride.Engine.Input;
-using Foamride.Engine.UI;
 using Microsoft.Extensions.Time.Testing;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 
@@ -117,6 +113,36 @@ public sealed class ShippedGame
     }
 
     /// <summary>The texts of the active widgets of the screen shown for <paramref name="state"/>.</summary>
+    /// <summary>The one button of that name shown now.</summary>
+    public UiButton ShownButton(string name) =>
+        Host.Scene.FindAll<UiButton>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
+
+    /// <summary>Clicks the one button of that name shown now, then runs <paramref name="frames"/> frames.</summary>
+    public void Click(string button, int frames = 1)
+    {
+        ShownButton(button).Click();
+        RunFrames(frames);
+    }
+
+    /// <summary>A long press: the test's pointer held at <paramref name="at"/> for <paramref name="frames"/> frames, then let go for one.</summary>
+    public void HoldAndLetGo(TestPointer pointer, Vector2 at, int frames)
+    {
+        pointer.Position = at;
+        pointer.Held = true;
+        RunFrames(frames);
+        pointer.Held = false;
+        RunFrames(1);
+    }
+
+    /// <summary>The middle of the named widget as last laid out, in window pixels: where a click on it lands.</summary>
+    public Vector2 WidgetCentre(string widget)
+    {
+        var rects = new List<WidgetView>();
+        UiService.Of(Host).CollectDrawList(rects);
+        var rect = rects.First(v => v.Widget.SceneObject.Name == widget).Rect;
+        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+    }
+
     public IReadOnlyList<string> ScreenTexts(EGamestate state)
     {
         var screen = UIManager.GetUIScreen(state).Screen!;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Foamride.Engine;
 
 namespace Foamride.Game.Tests.Support;
 

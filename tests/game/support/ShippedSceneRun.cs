@@ -1,9 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Render;
 using Microsoft.Extensions.Time.Testing;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Support;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
 using Foamride.Engine.Fx;
-using Foamride.Engine.Physics;
 
 namespace Foamride.Game.Tests.Support;
 
@@ -57,6 +53,16 @@ public static class TestChairs
         }
         return player;
     }
+
+    /// <summary>
+    /// Player movement as the riding tests tune it: base speed 10 units a second, acceleration 3 and
+    /// deceleration 1, steering at most <paramref name="maxOffcetX"/> units either side of the middle.
+    /// </summary>
+    public static PlayerMovementSystem PlainMovement(float maxOffcetX = 4f) => new PlayerMovementSystem()
+        .With("_maxOffcetX", maxOffcetX)
+        .With("_speed", 10f)
+        .With("_acceleration", 3f)
+        .With("_deceleration", 1f);
 
     /// <summary>
     /// The motion tuning of the chairs built in code, the player's and the enemies': moderate turn and roll

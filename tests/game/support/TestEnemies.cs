@@ -1,8 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Engine.Physics;
-
 namespace Foamride.Game.Tests.Support;
 
 /// <summary>Enemy chairs and what they meet, built in code: plain tuning, a dynamic body, blocks on a layer.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>The course systems with the real level loader and the switch to the Lose state.</summary>

@@ -1,4 +1,3 @@
-using Foamride.Engine;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Foamride.Game.Tests.Track;

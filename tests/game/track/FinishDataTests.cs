@@ -1,6 +1,3 @@
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>A roll-out that never slows would never reach Victory, so its rate is refused when the data loads.</summary>

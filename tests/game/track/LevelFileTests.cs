@@ -1,8 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>A level file that authors the course components by their class and field names, read and ridden.</summary>

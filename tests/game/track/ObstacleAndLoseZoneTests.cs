@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game.Tests.Track;
 
 public class ObstacleAndLoseZoneTests

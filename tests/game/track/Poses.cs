@@ -1,7 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>Pose checks shared by the course tests: yaw about world up, turns about a pivot, tolerances.</summary>

@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Track;
 
 public sealed class RaceStartTests : IDisposable

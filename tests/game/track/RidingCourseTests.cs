@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>The course ridden by a real chair: player movement through the motion model, on physics.</summary>

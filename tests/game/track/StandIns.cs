@@ -1,6 +1,3 @@
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>Puts a level object built in code where the level loader puts the copy it makes: in the run's level record.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.Physics;
-using Foamride.Engine.Render;
-using Foamride.Game.Tests.Support;
-using Tarvel;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>
@@ -53,11 +46,7 @@ public sealed class TrackScene
         LoseZones = Add(new LoseZoneSystem());
         if (realRiding)
         {
-            Movement = Add(new PlayerMovementSystem()
-                .With("_maxOffcetX", RoadWidth / 2f - 0.5f)
-                .With("_speed", 10f)
-                .With("_acceleration", 3f)
-                .With("_deceleration", 1f));
+            Movement = Add(TestChairs.PlainMovement(RoadWidth / 2f - 0.5f));
         }
         else
         {

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Foamride.Engine;
-
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>A second turn trigger met while the first turn still runs.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Foamride.Game;
 
 /// <summary>Where a level stands in the progress: won (replayable), the next one to win, or not open yet.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>
@@ -13,7 +7,7 @@ namespace Foamride.Game;
 /// it: its win or loss leaves the saved progress as it is. The next level to win is ridden as the normal flow
 /// rides it. A locked level only says what opens it.
 /// </summary>
-public sealed class LevelListSystem : GameSystemWithScreen<LevelListUIScreen>, IIniting
+public sealed class LevelListSystem : OverlaySystem<LevelListUIScreen>, IIniting
 {
     /// <summary>A row: a button with a <see cref="LevelRowComponent"/>, its origin at the top of its rectangle.</summary>
     [Required] private SceneObject _rowTemplate = null!;
@@ -29,10 +23,7 @@ public sealed class LevelListSystem : GameSystemWithScreen<LevelListUIScreen>, I
 
     private readonly List<LevelRowComponent> _rows = new();
 
-    /// <summary>The screen the list covers while open (the game screen), shown again when it closes.</summary>
-    private EGamestate? _covered;
-
-    public bool IsOpen => screen.Screen is { } root && root.ActiveSelf;
+    protected override EGamestate OwnScreen => EGamestate.LevelList;
 
     public void OnInit()
     {
@@ -43,7 +34,7 @@ public sealed class LevelListSystem : GameSystemWithScreen<LevelListUIScreen>, I
             return;
         }
         _levelsButton.Clicked += Open;
-        screen.CloseLevelsButton.Clicked += Close;
+        screen.CloseButton.Clicked += Close;
         MakeRows(gameData.LevelProperites.LevelsCount);
     }
 
@@ -53,22 +44,13 @@ public sealed class LevelListSystem : GameSystemWithScreen<LevelListUIScreen>, I
 
     public void Open()
     {
-        if (IsOpen) return;
-        _covered = Bootstrap.GetCurrentGamestate();
-        UIManager.CloseScreen(_covered.Value);
-        UIManager.OpenScreenAdditionaly(EGamestate.LevelList);
+        if (!Cover()) return;
         screen.ShowMessage("");
         var entries = Entries();
         for (var i = 0; i < _rows.Count; i++) _rows[i].Show(entries[i]);
     }
 
-    public void Close()
-    {
-        if (!IsOpen) return;
-        UIManager.CloseScreen(EGamestate.LevelList);
-        if (_covered is { } covered) UIManager.OpenScreenAdditionaly(covered);
-        _covered = null;
-    }
+    public void Close() => Uncover();
 
     /// <summary>
     /// A row's click: a won level is replayed, the next one is played as a normal run, both at once; a locked

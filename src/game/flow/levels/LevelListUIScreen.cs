@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>
@@ -9,15 +5,12 @@ namespace Foamride.Game;
 /// over the game screen before the race and closes it again. A row per level (made by the system under
 /// <see cref="Rows"/>), a line for what a click did, and the close button.
 /// </summary>
-public sealed class LevelListUIScreen : UIScreen
+public sealed class LevelListUIScreen : OverlayUIScreen
 {
     [Required] private SceneObject _rows = null!;
-    [Required] private UiText _messageText = null!;
     [Required] private UiButton _closeLevelsButton = null!;
 
     public SceneObject Rows => _rows;
 
-    public UiButton CloseLevelsButton => _closeLevelsButton;
-
-    public void ShowMessage(string message) => _messageText.Text = message;
+    public override UiButton CloseButton => _closeLevelsButton;
 }

@@ -1,6 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-
 namespace Foamride.Game;
 
 /// <summary>

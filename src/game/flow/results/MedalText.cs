@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>A medal as the victory screen names and colours it.</summary>

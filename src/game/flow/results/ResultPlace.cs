@@ -1,6 +1,3 @@
-using Foamride.Engine;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The place a result shows: the player's place where enemy chairs ride, 0 (no place) on a course ridden alone.</summary>

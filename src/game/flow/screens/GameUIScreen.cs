@@ -1,8 +1,3 @@
-using System.Globalization;
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The in-game screen: the level number, the fuel gauge, the start prompt and the player's place.</summary>

@@ -1,5 +1,3 @@
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The loading and start screen; it holds nothing of its own.</summary>

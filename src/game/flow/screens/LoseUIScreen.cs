@@ -1,14 +1,9 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The loss screen: the restart button, the player's place and why the run was lost.</summary>
-public sealed class LoseUIScreen : UIScreen
+public sealed class LoseUIScreen : ResultUIScreen
 {
     [Required] private UiButton _restartButton = null!;
-    private UiText _playerPlaceText = null!;
 
     /// <summary>The reason line; a screen without one names no reason.</summary>
     private UiText? _reasonText;
@@ -17,8 +12,6 @@ public sealed class LoseUIScreen : UIScreen
 
     /// <summary>The reason shown, once the run is lost.</summary>
     public LossReason? Reason { get; private set; }
-
-    public void SetPlayerPlace(int place) => _playerPlaceText.Text = PlaceText.Format(place);
 
     public void SetLossReason(LossReason reason)
     {

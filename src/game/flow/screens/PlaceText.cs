@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Foamride.Game;
 
 /// <summary>The place line both result screens show.</summary>

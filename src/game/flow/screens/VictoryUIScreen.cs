@@ -1,15 +1,9 @@
-using System.Globalization;
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>The victory screen: the next-level button, the player's place, and how the run went (time, best, medal).</summary>
-public sealed class VictoryUIScreen : UIScreen
+public sealed class VictoryUIScreen : ResultUIScreen
 {
     [Required] private UiButton _nextLevelButton = null!;
-    private UiText _playerPlaceText = null!;
     [Required] private UiText _raceTimeText = null!;
     [Required] private UiText _bestTimeText = null!;
     [Required] private UiText _medalText = null!;
@@ -26,8 +20,6 @@ public sealed class VictoryUIScreen : UIScreen
     {
         if (_coinsText is not null) _coinsText.Text = string.Format(CultureInfo.InvariantCulture, "+{0} COINS ({1})", earned, balance);
     }
-
-    public void SetPlayerPlace(int place) => _playerPlaceText.Text = PlaceText.Format(place);
 
     /// <param name="before">The level's best before this run: the best line shows it, or marks the run as a new best.</param>
     public void ShowResult(FinishedRace result, LevelBest before)

@@ -1,5 +1,3 @@
-using Foamride.Engine;
-
 namespace Foamride.Game;
 
 /// <summary>The shop's catalogue of characters, authored as an asset.</summary>

@@ -1,10 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Render;
-using Foamride.Engine.UI;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 
@@ -17,7 +12,7 @@ namespace Foamride.Game;
 /// enemy chairs ride other looks of the catalogues. While open, a turning copy of the chosen look stands in
 /// front of the camera.
 /// </summary>
-public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
+public sealed class ShopSystem : OverlaySystem<ShopUIScreen>, IIniting
 {
     /// <summary>Where the turning look stands: this far along the camera's ray through this point of the reference canvas.</summary>
     private static readonly Vector2 PreviewAt = new(270f, 230f);
@@ -39,15 +34,12 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
     private ShopItem? _shownChair;
     private ShopItem? _shownRider;
 
-    /// <summary>The screen the shop covers while open (the state's own), shown again when it closes.</summary>
-    private EGamestate? _covered;
-
     /// <summary>The catalogues, authored or injected when offered.</summary>
     public CharactersList? CharactersList => _charactersList;
     public ChairsList? ChairsList => _chairsList;
 
     public int Coins => _wallet.Coins;
-    public bool IsOpen => screen.Screen is { } root && root.ActiveSelf;
+    protected override EGamestate OwnScreen => EGamestate.Shop;
 
     private IEnumerable<ShopItem> Chairs => _chairsList?.ItemList ?? [];
     private IEnumerable<ShopItem> Riders => _charactersList?.ItemList ?? [];
@@ -57,6 +49,8 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
         _wallet = ShopWallet.Load(Host.Settings, Host.Log);
         _wallet.Chair = Ridden(Chairs, _wallet.Chair, "chair");
         _wallet.Rider = Ridden(Riders, _wallet.Rider, "rider");
+        // A repaired record is stored so at once, and not reported again at the next start.
+        _wallet.SaveIfChanged(Host.Settings);
         if (Scene.FindFirst<Player>() is { } player) DressPlayer(player);
         gameEvents.OnPlayerRespawned += respawned =>
         {
@@ -66,7 +60,7 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
         DressEnemies();
 
         foreach (var button in ShopButtons()) button.Clicked += Open;
-        screen.CloseShopButton.Clicked += Close;
+        screen.CloseButton.Clicked += Close;
         foreach (var tile in screen.Tiles)
         {
             var id = tile.ItemSprite;
@@ -83,10 +77,7 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
 
     public void Open()
     {
-        if (IsOpen) return;
-        _covered = Bootstrap.GetCurrentGamestate();
-        UIManager.CloseScreen(_covered.Value);
-        UIManager.OpenScreenAdditionaly(EGamestate.Shop);
+        if (!Cover()) return;
         screen.ShowMessage("");
         _shownChair = Find(_wallet.Chair);
         _shownRider = Find(_wallet.Rider);
@@ -95,10 +86,7 @@ public sealed class ShopSystem : GameSystemWithScreen<ShopUIScreen>, IIniting
 
     public void Close()
     {
-        if (!IsOpen) return;
-        UIManager.CloseScreen(EGamestate.Shop);
-        if (_covered is { } covered) UIManager.OpenScreenAdditionaly(covered);
-        _covered = null;
+        if (!Uncover()) return;
         RemovePreview();
     }
 

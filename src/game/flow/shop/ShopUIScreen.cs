@@ -1,7 +1,3 @@
-using Foamride.Engine;
-using Foamride.Engine.UI;
-using Tarvel;
-
 namespace Foamride.Game;
 
 /// <summary>
@@ -9,13 +5,12 @@ namespace Foamride.Game;
 /// of the state the game is in and closes it again. A tile per catalogue item, the coins, a line for what a
 /// click did, and the close button.
 /// </summary>
-public sealed class ShopUIScreen : UIScreen
+public sealed class ShopUIScreen : OverlayUIScreen
 {
     [Required] private UiText _coinsText = null!;
-    [Required] private UiText _messageText = null!;
     [Required] private UiButton _closeShopButton = null!;
 
-    public UiButton CloseShopButton => _closeShopButton;
+    public override UiButton CloseButton => _closeShopButton;
 
     /// <summary>The item tiles, authored in the screen.</summary>
     public IReadOnlyList<ItemUIComponent> Tiles => SceneObject.GetComponentsInChildren<ItemUIComponent>(includeInactive: true);
@@ -25,6 +20,4 @@ public sealed class ShopUIScreen : UIScreen
     }
 
     public void ShowCoins(int coins) => _coinsText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "COINS {0}", coins);
-
-    public void ShowMessage(string message) => _messageText.Text = message;
 }

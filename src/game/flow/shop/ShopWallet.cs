@@ -67,8 +67,16 @@ public sealed class ShopWallet
         return wallet;
     }
 
-    public void Save(ISettingsStore store) =>
-        store.SetString(Key, JsonSerializer.Serialize(new Dictionary<string, object> { [nameof(Coins)] = Coins, [nameof(Chair)] = Chair, [nameof(Rider)] = Rider }));
+    public void Save(ISettingsStore store) => store.SetString(Key, ToJson());
+
+    /// <summary>Stores the record if the store holds another text for it (a repaired one, say); no record stored stays none.</summary>
+    public void SaveIfChanged(ISettingsStore store)
+    {
+        if (store.HasKey(Key) && store.GetString(Key) != ToJson()) Save(store);
+    }
+
+    private string ToJson() =>
+        JsonSerializer.Serialize(new Dictionary<string, object> { [nameof(Coins)] = Coins, [nameof(Chair)] = Chair, [nameof(Rider)] = Rider });
 
     private static string Text(JsonElement root, string name, List<string> problems)
     {

@@ -1,6 +1,4 @@
-using Foamride.Engine;
 using Foamride.Engine.Physics;
-using Tarvel;
 
 namespace Foamride.Game;
 

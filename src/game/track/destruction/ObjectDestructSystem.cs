@@ -1,7 +1,4 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Physics;
-using Tarvel;
 
 namespace Foamride.Game;
 

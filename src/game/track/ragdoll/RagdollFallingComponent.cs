@@ -1,4 +1,3 @@
-using Foamride.Engine;
 using Foamride.Engine.Physics;
 
 namespace Foamride.Game;

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Foamride.Engine;
 using Foamride.Engine.Physics;
 using Microsoft.Extensions.Logging;
-using Tarvel;
 
 namespace Foamride.Game;
 

@@ -1,6 +1,3 @@
-using Foamride.Engine.Data;
-using Foamride.Game.Tests.Support;
-
 namespace Foamride.Game.Tests.Flow.Results;
 
 /// <summary>A level's time targets give the medal, and a level file whose targets are not positive and rising is refused.</summary>

@@ -1,9 +1,4 @@
-using Foamride.Engine;
-using System.Numerics;
 using Foamride.Engine.Input;
-using Foamride.Engine.UI;
-using Foamride.Game.Tests.Support;
-using Tarvel;
 
 namespace Foamride.Game.Tests.Flow.Results;
 

@@ -1,4 +1,3 @@
-using Foamride.Engine.Data;
 using Microsoft.Extensions.Logging.Abstractions;
 
 namespace Foamride.Game.Tests.Flow.Results;
