@@ -1,5 +1,6 @@
 namespace Foamride.Game.Tests.Riding;
 
+[Collection(AllocationCollection.Name)]
 public class EnemyPlanningTests
 {
     private const int Obstacles = 7;
