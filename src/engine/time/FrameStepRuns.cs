@@ -5,9 +5,9 @@ namespace Foamride.Engine;
 /// <summary>
 /// The runs of one frame-by-frame chain, each a timed sequence that does <c>step</c> at once, waits for the
 /// next frame and then does <c>afterFrame</c>, which starts the next run (carrying the progress) or ends the
-/// chain. A run's sequence returns here when the runner ends it, so once the first two are made (a run starts
-/// its successor before it has itself ended) a chain allocates nothing, where an iterator method would make
-/// a new object for every run.
+/// chain. A run's sequence returns here when the runner ends it, and the two a chain needs (a run starts its
+/// successor before it has itself ended) are made with it, so a chain allocates nothing, where an iterator
+/// method would make a new object for every run.
 /// </summary>
 public sealed class FrameStepRuns
 {
@@ -21,6 +21,9 @@ public sealed class FrameStepRuns
         ArgumentNullException.ThrowIfNull(afterFrame);
         this.step = step;
         this.afterFrame = afterFrame;
+        // The two runs a chain has out at once, made now: its first frames allocate nothing either.
+        spare.Push(new Run(this));
+        spare.Push(new Run(this));
     }
 
     /// <summary>A fresh run, for the host to start (best with <see cref="RoutineRunner.StartChained"/>, which allocates nothing either).</summary>

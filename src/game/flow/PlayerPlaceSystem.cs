@@ -16,6 +16,8 @@ public sealed class PlayerPlaceSystem : GameSystemWithScreen<GameUIScreen>, IIni
         _race = Scene.FindFirst<EnemiesMovementSystem>();
         // Without the enemies system: the player's chair and every enemy on the course.
         _racersWithoutRace = Scene.FindAll<Enemy>().Count + 1;
+        // The enemies system's standings count these same chairs; their texts are made before the ride.
+        screen.PreparePlaceTexts(_racersWithoutRace);
         _shownPlace = 0;
         Show();
     }

@@ -13,9 +13,12 @@ public sealed class LevelCompleteSystem : GameSystem, IIniting
     [Required, Positive]
     private float _playerDecelerationSpeed;
 
-    // The roll-out's runs, made on the first finish: their sequences and the runner's bookkeeping are reused,
-    // so the roll-out allocates nothing in the frames it takes.
+    // The roll-out's runs, made with the level: their sequences and the runner's bookkeeping are reused, so
+    // neither the crossing nor the frames of the roll-out allocate.
     private FrameStepRuns? _rollOut;
+
+    /// <summary>The finish effects as the level placed them, so the crossing need not search the scene.</summary>
+    private FinishEffectsComponent? _effects;
 
     /// <summary>Needs the level copy in the scene already: the finish is part of the course.</summary>
     public void OnInit()
@@ -23,6 +26,8 @@ public sealed class LevelCompleteSystem : GameSystem, IIniting
         if (Scene.FindFirst<FinishTriggerComponent>() is { } finish) finish.OnFinishTrigger += OnCameToFinish;
         else Host.Log.LogError("No {Finish} in the scene: this race cannot be won.", nameof(FinishTriggerComponent));
         gameEvents.OnPlayerCameToFinish += () => gameEvents.LevelIsCompleted = true;
+        _effects = Scene.FindFirst<FinishEffectsComponent>();
+        _rollOut = new FrameStepRuns(SlowDown, AfterRollOutFrame);
     }
 
     private void OnCameToFinish(Chair chair)
@@ -31,17 +36,21 @@ public sealed class LevelCompleteSystem : GameSystem, IIniting
         gameEvents.RunIsOver = true;
         gameEvents.OnPlayerCameToFinish?.Invoke();
         gameData.EnablePlayerControl = false;
-        // A finish without effects still ends in Victory.
-        if (Scene.FindFirst<FinishEffectsComponent>() is { } effects)
-            foreach (var effect in effects.Effects) effect.Play();
+        // A finish without effects still ends in Victory. Index loop: a foreach over the read-only list boxes its enumerator.
+        if (FinishEffects() is { } effects)
+            for (var i = 0; i < effects.Effects.Count; i++) effects.Effects[i].Play();
         StartRollOutRun();
     }
+
+    /// <summary>The effects found with the level while they are still live and shown, else whatever the scene holds now.</summary>
+    private FinishEffectsComponent? FinishEffects() =>
+        _effects is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } ? _effects : _effects = Scene.FindFirst<FinishEffectsComponent>();
 
     /// <summary>
     /// One run of the roll-out: one speed step, a frame's wait, then a fresh run while the speed is above the
     /// dead zone; Victory comes in the first frame that begins at or below it, so at least one frame after the crossing.
     /// </summary>
-    private IEnumerator<Wait> MakeVictoryDelay() => (_rollOut ??= new FrameStepRuns(SlowDown, AfterRollOutFrame)).Next();
+    private IEnumerator<Wait> MakeVictoryDelay() => _rollOut!.Next();
 
     private void StartRollOutRun() => Host.Routines.StartChained(this, MakeVictoryDelay());
 

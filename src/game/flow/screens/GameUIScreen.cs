@@ -20,6 +20,9 @@ public sealed class GameUIScreen : UIScreen
     /// <summary>The live place read-out; a screen without one shows no place.</summary>
     private UiText? _playerPlaceText;
 
+    /// <summary>The read-out's texts <see cref="PreparePlaceTexts"/> made, "1/n" to "n/n".</summary>
+    private string[] _placeTexts = [];
+
     public void SetLevelNumber(int levelNumber) =>
         _levelNumberText.Text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", levelNumber);
 
@@ -49,6 +52,25 @@ public sealed class GameUIScreen : UIScreen
     public void SetPlayerPlace(int place, int racers)
     {
         if (_playerPlaceText is not null)
-            _playerPlaceText.Text = racers > 1 ? string.Format(CultureInfo.InvariantCulture, "{0}/{1}", place, racers) : "";
+            _playerPlaceText.Text = racers > 1 ? PlaceText(place, racers) : "";
     }
+
+    /// <summary>
+    /// Makes the read-out's texts for a race of <paramref name="racers"/> now, at the level's start: a place
+    /// that changes mid-race then shows a kept text instead of formatting a new one.
+    /// </summary>
+    public void PreparePlaceTexts(int racers)
+    {
+        if (racers == _placeTexts.Length) return;
+        _placeTexts = new string[Math.Max(racers, 0)];
+        for (var place = 1; place <= _placeTexts.Length; place++) _placeTexts[place - 1] = FormatPlace(place, racers);
+    }
+
+    private string PlaceText(int place, int racers)
+    {
+        PreparePlaceTexts(racers);
+        return place >= 1 && place <= racers ? _placeTexts[place - 1] : FormatPlace(place, racers);
+    }
+
+    private static string FormatPlace(int place, int racers) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", place, racers);
 }
