@@ -26,6 +26,12 @@ internal sealed class GeometryBatch
     private readonly List<Chunk> chunks = new();
     private int used;
 
+    /// <param name="textured">Whether the chunks carry texture coordinates (soft quads need them; shapes do not).</param>
+    public GeometryBatch(bool textured = false) => Textured = textured;
+
+    /// <summary>Chunks carry <see cref="Chunk.TexCoords"/>; only <see cref="AddSoftQuad"/> fills them.</summary>
+    public bool Textured { get; }
+
     /// <summary>Chunks filled this frame, in order; only the first <see cref="ChunkCount"/> hold data.</summary>
     public IReadOnlyList<Chunk> Chunks => chunks;
     public int ChunkCount => used;
@@ -136,6 +142,49 @@ internal sealed class GeometryBatch
         TriangleCount += segments;
     }
 
+    /// <summary>
+    /// A soft quad's reach for a six-sided fan sprite of radius 1 holding the same light: the fan's alpha is a
+    /// pyramid (hexagon 2.598 r^2, a third of it: 0.866 r^2), the quad's a round cone (pi R^2 / 3); equal at R = 0.909 r.
+    /// </summary>
+    public const float QuadRadiusPerFanRadius = 0.909f;
+
+    /// <summary>
+    /// A soft round sprite as one two-triangle quad spanned by <paramref name="right"/> and <paramref name="up"/>:
+    /// the soft-sprite shader fades it round by its texture coordinates, in a third of a fan's triangles.
+    /// </summary>
+    public void AddSoftQuad(Vector3 centre, float radius, Vector3 right, Vector3 up, Rgba8 color)
+    {
+        if (!Textured) throw new InvalidOperationException("Soft quads need a batch made with texture coordinates.");
+        var chunk = ChunkWithRoom(4, 6);
+        var first = chunk.VertexCount;
+        var r = right * radius;
+        var u = up * radius;
+        // Corners in the order of growing angle, as the fan's rim: lower left, lower right, upper right, upper left.
+        chunk.Positions[first] = centre - r - u;
+        chunk.Positions[first + 1] = centre + r - u;
+        chunk.Positions[first + 2] = centre + r + u;
+        chunk.Positions[first + 3] = centre - r + u;
+        var texCoords = chunk.TexCoords!;
+        texCoords[first] = new Vector2(0, 0);
+        texCoords[first + 1] = new Vector2(1, 0);
+        texCoords[first + 2] = new Vector2(1, 1);
+        texCoords[first + 3] = new Vector2(0, 1);
+        chunk.Normals.AsSpan(first, 4).Clear();
+        chunk.Colors.AsSpan(first, 4).Fill(color);
+        // Turned the same way as the fan's triangles, so the quad faces the viewer too.
+        var k = chunk.IndexCount;
+        chunk.Indices[k] = (ushort)first;
+        chunk.Indices[k + 1] = (ushort)(first + 2);
+        chunk.Indices[k + 2] = (ushort)(first + 1);
+        chunk.Indices[k + 3] = (ushort)first;
+        chunk.Indices[k + 4] = (ushort)(first + 3);
+        chunk.Indices[k + 5] = (ushort)(first + 2);
+        chunk.VertexCount += 4;
+        chunk.IndexCount += 6;
+        VertexCount += 4;
+        TriangleCount += 2;
+    }
+
     private Chunk ChunkWithRoom(int vertices, int indices)
     {
         if (used > 0)
@@ -143,14 +192,15 @@ internal sealed class GeometryBatch
             var last = chunks[used - 1];
             if (last.VertexCount + vertices <= ChunkVertices && last.IndexCount + indices <= ChunkIndices) return last;
         }
-        if (used == chunks.Count) chunks.Add(new Chunk());
+        if (used == chunks.Count) chunks.Add(new Chunk(Textured));
         return chunks[used++];
     }
 
     /// <summary>One draw's worth of vertices and 16-bit indices.</summary>
-    public sealed class Chunk
+    public sealed class Chunk(bool textured)
     {
         public readonly Vector3[] Positions = new Vector3[ChunkVertices];
+        public readonly Vector2[]? TexCoords = textured ? new Vector2[ChunkVertices] : null;
         public readonly Vector3[] Normals = new Vector3[ChunkVertices];
         public readonly Rgba8[] Colors = new Rgba8[ChunkVertices];
         public readonly ushort[] Indices = new ushort[ChunkIndices];

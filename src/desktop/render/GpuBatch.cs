@@ -27,11 +27,13 @@ internal sealed unsafe class GpuBatch : IDisposable
         {
             var chunk = batch.Chunks[i];
             if (chunk.IndexCount == 0) continue;
-            while (meshes.Count <= i) meshes.Add(Allocate());
+            while (meshes.Count <= i) meshes.Add(Allocate(batch.Textured));
             var mesh = meshes[i];
             fixed (Vector3* p = chunk.Positions) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, p, chunk.VertexCount * sizeof(Vector3), 0);
             fixed (Vector3* n = chunk.Normals) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, n, chunk.VertexCount * sizeof(Vector3), 0);
             fixed (Rgba8* c = chunk.Colors) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, c, chunk.VertexCount * sizeof(Rgba8), 0);
+            if (chunk.TexCoords is { } uv)
+                fixed (Vector2* t = uv) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, t, chunk.VertexCount * sizeof(Vector2), 0);
             fixed (ushort* x = chunk.Indices) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, x, chunk.IndexCount * sizeof(ushort), 0);
             var draw = mesh;
             draw.TriangleCount = chunk.IndexCount / 3;
@@ -48,10 +50,11 @@ internal sealed unsafe class GpuBatch : IDisposable
         }
     }
 
-    private static Mesh Allocate()
+    private static Mesh Allocate(bool textured)
     {
         var mesh = new Mesh(GeometryBatch.ChunkVertices, GeometryBatch.ChunkIndices / 3);
         mesh.AllocVertices();
+        if (textured) mesh.AllocTexCoords();
         mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocIndices();

@@ -8,11 +8,13 @@ namespace Foamride.Desktop.Render;
 /// the horizon colour with distance. Vertices arrive in world space (normals too); a zero normal marks an
 /// unlit vertex (lamps, shadows), which keeps its plain colour. Lighting is worked out per vertex: under a
 /// software GL the fragment stage is the costly one, and flat low-poly faces look the same either way.
+/// The soft-sprite kind fades each fragment from solid at the centre of its quad (texture coordinates
+/// 0.5, 0.5) to clear at the inscribed circle, in arithmetic: under a software GL a texture fetch costs
+/// more than the square root.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
@@ -26,8 +28,15 @@ internal sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 eye;
         out vec4 color;
+        #ifdef SOFT_SPRITE
+        in vec2 vertexTexCoord;
+        out vec2 uv;
+        #endif
         void main()
         {
+        #ifdef SOFT_SPRITE
+            uv = vertexTexCoord;
+        #endif
             vec3 base = vertexColor.rgb * colDiffuse.rgb;
             float len = length(vertexNormal);
             vec3 lit = base;
@@ -45,17 +54,23 @@ internal sealed class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec4 color;
         out vec4 finalColor;
+        #ifdef SOFT_SPRITE
+        in vec2 uv;
+        void main() { finalColor = vec4(color.rgb, color.a * max(1.0 - length(uv * 2.0 - 1.0), 0.0)); }
+        #else
         void main() { finalColor = color; }
+        #endif
         """;
 
     private readonly int sunDir, sunColor, ambientSky, ambientGround, fogColor, fogRange, eye;
 
-    public LitShader()
+    /// <param name="softSprite">Reads texture coordinates and fades the fragments into a soft round sprite.</param>
+    public LitShader(bool softSprite = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var header = softSprite ? "#version 330\n#define SOFT_SPRITE\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The world shader did not compile; see the GL log above.");
         sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");

@@ -26,7 +26,7 @@ internal sealed class WorldBuilder
     public GeometryBatch Opaque { get; } = new();
     public GeometryBatch Translucent { get; } = new();
     public GeometryBatch Shadows { get; } = new();
-    public GeometryBatch Particles { get; } = new();
+    public GeometryBatch Particles { get; } = new(textured: true);
 
     /// <summary>Particles drawn this frame.</summary>
     public int ParticleCount { get; private set; }
@@ -51,7 +51,7 @@ internal sealed class WorldBuilder
                 if (radius <= 0 || !view.CanSee(p.Position, radius)) continue;
                 var color = system.ColorOf(p);
                 if (color.A <= 0.004f) continue;
-                Particles.AddSoftSprite(p.Position, radius, right, up, Rgba8.From(color));
+                Particles.AddSoftQuad(p.Position, radius * GeometryBatch.QuadRadiusPerFanRadius, right, up, Rgba8.From(color));
                 ParticleCount++;
             }
         }

@@ -7,17 +7,18 @@ namespace Foamride.Desktop.Render;
 internal sealed unsafe class WorldPass : IDisposable
 {
     private readonly LitShader shader = new();
+    private readonly LitShader spriteShader = new(softSprite: true);
     private readonly GpuBatch opaque = new();
     private readonly GpuBatch shadows = new();
     private readonly GpuBatch translucent = new();
     private readonly GpuBatch particles = new();
     private Material material;
+    private Material spriteMaterial;
 
     public WorldPass()
     {
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        material = NewMaterial(shader);
+        spriteMaterial = NewMaterial(spriteShader);
     }
 
     public WorldBuilder Builder { get; } = new();
@@ -40,6 +41,7 @@ internal sealed unsafe class WorldPass : IDisposable
     public void DrawWorld(in CameraView view, in WorldLighting lighting)
     {
         shader.Set(lighting, view.Position);
+        spriteShader.Set(lighting, view.Position);
         LeftHandedView.Begin(view);
         opaque.Draw(Builder.Opaque, material);
         if (Builder.Shadows.ChunkCount > 0 || Builder.Translucent.ChunkCount > 0 || Builder.Particles.ChunkCount > 0)
@@ -49,7 +51,7 @@ internal sealed unsafe class WorldPass : IDisposable
             Rlgl.DisableDepthMask();
             shadows.Draw(Builder.Shadows, material);
             translucent.Draw(Builder.Translucent, material);
-            particles.Draw(Builder.Particles, material);
+            particles.Draw(Builder.Particles, spriteMaterial);
             Rlgl.EnableDepthMask();
         }
         LeftHandedView.End();
@@ -63,7 +65,17 @@ internal sealed unsafe class WorldPass : IDisposable
         particles.Dispose();
         // The default material's maps are freed by hand: UnloadMaterial would also unload the shared shader.
         Raylib.MemFree(material.Maps);
+        Raylib.MemFree(spriteMaterial.Maps);
         shader.Dispose();
+        spriteShader.Dispose();
+    }
+
+    private static Material NewMaterial(LitShader litShader)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = litShader.Shader;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        return m;
     }
 
     internal static Color ToRaylib(Engine.Color c)

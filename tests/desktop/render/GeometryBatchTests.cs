@@ -72,6 +72,49 @@ public class GeometryBatchTests
     }
 
     [Fact]
+    public void SoftQuads_FaceTheViewer_SpanTheTexture_AndReachTheirRadius()
+    {
+        var view = new CameraView(new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(-0.6f, 0.3f, 0.2f), false, 60, 5, 0.1f, 100, 0.5f);
+        var batch = new GeometryBatch(textured: true);
+        var centre = new Vector3(2, 3, 8);
+        var color = new Rgba8(250, 120, 30, 180);
+        batch.Add(PrimitiveShape.Of(Primitive.Box), Matrix4x4.Identity, new Rgba8(9, 9, 9, 255), unlit: false);
+        batch.AddSoftQuad(centre, 0.5f, view.Right, view.Up, color);
+
+        var chunk = batch.Chunks[0];
+        var first = chunk.VertexCount - 4;
+        Assert.Equal(2, batch.TriangleCount - PrimitiveShape.Of(Primitive.Box).Indices.Length / 3);
+        for (var i = chunk.IndexCount - 6; i < chunk.IndexCount; i += 3)
+        {
+            var p = chunk.Positions;
+            int a = chunk.Indices[i], b = chunk.Indices[i + 1], c = chunk.Indices[i + 2];
+            Assert.All(new[] { a, b, c }, v => Assert.InRange(v, first, first + 3));
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            Assert.True(Vector3.Dot(face, -view.Forward) > 0, $"quad triangle {i} is turned away");
+        }
+        for (var v = first; v < first + 4; v++)
+        {
+            var offset = chunk.Positions[v] - centre;
+            // Each corner is half a side out along both axes, and its texture corner matches its side.
+            Assert.Equal(0.5f, MathF.Abs(Vector3.Dot(offset, view.Right)), 4);
+            Assert.Equal(0.5f, MathF.Abs(Vector3.Dot(offset, view.Up)), 4);
+            var uv = chunk.TexCoords![v];
+            Assert.Equal(Vector3.Dot(offset, view.Right) > 0 ? 1f : 0f, uv.X);
+            Assert.Equal(Vector3.Dot(offset, view.Up) > 0 ? 1f : 0f, uv.Y);
+            Assert.Equal(color, chunk.Colors[v]);
+            Assert.Equal(Vector3.Zero, chunk.Normals[v]);
+        }
+    }
+
+    [Fact]
+    public void SoftQuads_NeedATexturedBatch()
+    {
+        var batch = new GeometryBatch();
+        Assert.Null(new GeometryBatch.Chunk(false).TexCoords);
+        Assert.Throws<InvalidOperationException>(() => batch.AddSoftQuad(Vector3.Zero, 1f, Vector3.UnitX, Vector3.UnitY, new Rgba8(1, 1, 1, 1)));
+    }
+
+    [Fact]
     public void ManyShapes_SplitIntoChunks_WhoseIndicesStayInside()
     {
         var batch = new GeometryBatch();
