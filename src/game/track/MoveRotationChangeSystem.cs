@@ -29,18 +29,26 @@ public sealed class MoveRotationChangeSystem : GameSystem, IIniting
     private bool _isTurning;
     private TurnPath _runningPath;
 
+    /// <summary>
+    /// The turn triggers met so far, each once: every respawn re-arms them all. (A handler added at every bend
+    /// would grow the respawn event's list through the ride, and allocate at each bend.)
+    /// </summary>
+    private readonly List<MoveRotationChangeComponent> _triggersToRearm = new();
+
     /// <summary>True while a turn runs.</summary>
     public bool IsTurning => _isTurning;
 
     public void OnInit()
     {
-        foreach (var trigger in Scene.FindAll<MoveRotationChangeComponent>()) trigger.OnRotationChanged += OnRotationChanged;
+        var triggers = Scene.FindAll<MoveRotationChangeComponent>();
+        _triggersToRearm.Capacity = triggers.Count;
+        foreach (var trigger in triggers) trigger.OnRotationChanged += OnRotationChanged;
         gameEvents.OnPlayerRespawned += OnPlayerRespawned;
     }
 
     private void OnRotationChanged(float deltaRotation, Vector3 rotatePoint, MoveRotationChangeComponent rotationComponent)
     {
-        gameEvents.OnPlayerRespawned += _ => rotationComponent.IsUsed = false;
+        if (!_triggersToRearm.Contains(rotationComponent)) _triggersToRearm.Add(rotationComponent);
         var level = gameData.LevelProperites.CurrentLevelObject?.Transform;
         if (level is null) return;
         if (_isTurning)
@@ -146,6 +154,8 @@ public sealed class MoveRotationChangeSystem : GameSystem, IIniting
     /// </summary>
     private void OnPlayerRespawned(Player player)
     {
+        foreach (var trigger in _triggersToRearm)
+            if (trigger != null) trigger.IsUsed = false;
         _turnNumber++;
         _isTurning = false;
         var properties = gameData.LevelProperites;

@@ -132,5 +132,9 @@ public class TrackTurnTests
         Assert.True(player.Transform.Position.Z > 6f);
         Assert.Equal(1, turns);
         Poses.Near(turned, scene.Level.Transform.Rotation, 1e-4f);
+
+        // A respawn re-arms it, once however often it was met.
+        scene.Events.OnPlayerRespawned!(player);
+        Assert.False(trigger.IsUsed);
     }
 }
