@@ -43,6 +43,15 @@ internal sealed class BodyProxy
     public JRigidBody? Rigid { get; set; }
     public List<ColliderPart> Parts { get; } = new();
 
+    /// <summary>
+    /// How far the body's solid shapes reach from its centre of mass (units, the farthest corner of their
+    /// boxes); negative when it has none. A cube of this half-size around the centre holds the body in any pose.
+    /// </summary>
+    public float SolidReach { get; set; } = -1f;
+
+    /// <summary>The thickness of the body's thickest solid part (units, see <see cref="ColliderPart.Thickness"/>): every part has to get through.</summary>
+    public float SolidThickness { get; set; }
+
     /// <summary>Centre of mass relative to the object's origin, in the object's rotated frame (world units).</summary>
     public Vector3 CenterOfMass { get; set; }
 
@@ -130,22 +139,37 @@ internal sealed class BodyProxy
         }
         else
         {
-            // Motion in the body's own frame, where the corners are: the fastest point of a box is a corner.
-            var toBody = Quaternion.Conjugate(rigid.Orientation.ToNumerics());
-            var velocity = Vector3.Transform(rigid.Velocity.ToNumerics(), toBody);
-            var spin = Vector3.Transform(rigid.AngularVelocity.ToNumerics(), toBody);
-            float thickness = 0f, fastest = velocity.Length();
-            foreach (var part in Parts)
-            {
-                if (part.IsTrigger || part.Shapes.Count == 0) continue;
-                thickness = MathF.Max(thickness, part.Thickness);
-                foreach (var corner in part.Corners) fastest = MathF.Max(fastest, (velocity + Vector3.Cross(spin, corner)).Length());
-            }
-            var travel = fastest * step;
-            sweepStepsLeft = travel > 0.5f * (thinnest + thickness) ? SweepHoldSteps : Math.Max(0, sweepStepsLeft - 1);
+            var limit = 0.5f * (thinnest + SolidThickness);
+            var travel = FastestPoint(rigid, limit / step) * step;
+            sweepStepsLeft = travel > limit ? SweepHoldSteps : Math.Max(0, sweepStepsLeft - 1);
         }
         var sweep = sweepStepsLeft > 0;
         if (rigid.EnableCcd != sweep) rigid.EnableCcd = sweep;
+    }
+
+    /// <summary>
+    /// The speed of the body's fastest point, or a bound above it when that bound is already within
+    /// <paramref name="enough"/> (units per second) and so shows no sweep is needed: no
+    /// point is faster than the centre's speed plus the spin times the reach, and most steps of a riding
+    /// chair stay below the limit on that bound alone, without visiting every corner.
+    /// </summary>
+    private float FastestPoint(JRigidBody rigid, float enough)
+    {
+        var centre = rigid.Velocity.ToNumerics();
+        var spinWorld = rigid.AngularVelocity.ToNumerics();
+        var bound = centre.Length() + spinWorld.Length() * MathF.Max(0f, SolidReach);
+        if (bound <= enough) return bound;
+        // Motion in the body's own frame, where the corners are: the fastest point of a box is a corner.
+        var toBody = Quaternion.Conjugate(rigid.Orientation.ToNumerics());
+        var velocity = Vector3.Transform(centre, toBody);
+        var spin = Vector3.Transform(spinWorld, toBody);
+        var fastest = velocity.Length();
+        foreach (var part in Parts)
+        {
+            if (part.IsTrigger || part.Shapes.Count == 0) continue;
+            foreach (var corner in part.Corners) fastest = MathF.Max(fastest, (velocity + Vector3.Cross(spin, corner)).Length());
+        }
+        return fastest;
     }
 
     /// <summary>Applies the authored settings of a moving body that differ from what the Jitter2 body holds.</summary>

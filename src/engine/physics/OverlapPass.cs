@@ -14,6 +14,7 @@ namespace Foamride.Engine.Physics;
 internal sealed class OverlapPass(CollisionFilter filter)
 {
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<MovingBody> movingBodies = new();
     private List<(BodyProxy Trigger, BodyProxy Other)> inside = new();
     private List<(BodyProxy Trigger, BodyProxy Other)> found = new();
     private HashSet<long> insideKeys = new();
@@ -21,30 +22,38 @@ internal sealed class OverlapPass(CollisionFilter filter)
 
     public int InsideCount => inside.Count;
 
-    /// <summary>Finds what overlaps each trigger now and queues the enters and exits since the last pass.</summary>
-    public void RunTriggers(World world, List<ColliderPart> triggers, ReportQueue reports)
+    /// <summary>
+    /// Finds what overlaps each trigger now and queues the enters and exits since the last pass. A static
+    /// trigger can only hold moving bodies (static pairs never count), so it is tested against the solid
+    /// shapes of the moving bodies near it instead of searching the whole tree: on a course most triggers
+    /// lie far from every chair and cost one box test. A trigger on a moving body searches the tree, as it
+    /// may hold static colliders too.
+    /// </summary>
+    public void RunTriggers(World world, List<ColliderPart> triggers, List<BodyProxy> moving, ReportQueue reports)
     {
         found.Clear();
         foundKeys.Clear();
+        var anyMoving = BoxMovingBodies(moving, out var around);
         foreach (var trigger in triggers)
         {
             var proxy = trigger.Proxy;
             if (proxy?.Rigid is not { } rigid || proxy.Removed) continue;
             foreach (var shape in trigger.Shapes)
             {
-                candidates.Clear();
                 var box = shape.WorldBoundingBox;
+                if (proxy.IsStatic)
+                {
+                    if (!anyMoving || JBoundingBox.Disjoint(box, around)) continue;
+                    foreach (var other in movingBodies)
+                        if (!JBoundingBox.Disjoint(box, other.Box)) ConsiderShapesOf(proxy, rigid, shape, box, other.Proxy);
+                    continue;
+                }
+                candidates.Clear();
                 world.DynamicTree.Query(candidates, box);
                 foreach (var candidate in candidates)
                 {
                     if (candidate is not IHostShape { Part: var other } || other.IsTrigger || other.Proxy is not { } otherProxy) continue;
-                    if (otherProxy == proxy || otherProxy.Removed) continue;
-                    if (proxy.IsStatic && otherProxy.IsStatic) continue;
-                    var key = (long)proxy.Id << 32 | (uint)otherProxy.Id;
-                    if (foundKeys.Contains(key)) continue;
-                    if (!Overlaps(shape, rigid, (RigidBodyShape)candidate, otherProxy.Rigid!)) continue;
-                    foundKeys.Add(key);
-                    found.Add((proxy, otherProxy));
+                    Consider(proxy, rigid, shape, (RigidBodyShape)candidate, otherProxy);
                 }
             }
         }
@@ -55,6 +64,62 @@ internal sealed class OverlapPass(CollisionFilter filter)
         (inside, found) = (found, inside);
         (insideKeys, foundKeys) = (foundKeys, insideKeys);
     }
+
+    /// <summary>A (trigger, other) pair found once, if the two shapes truly overlap.</summary>
+    private void Consider(BodyProxy proxy, Jitter2.Dynamics.RigidBody rigid, RigidBodyShape shape, RigidBodyShape otherShape, BodyProxy otherProxy)
+    {
+        if (otherProxy == proxy || otherProxy.Removed) return;
+        if (proxy.IsStatic && otherProxy.IsStatic) return;
+        var key = (long)proxy.Id << 32 | (uint)otherProxy.Id;
+        if (foundKeys.Contains(key)) return;
+        if (!Overlaps(shape, rigid, otherShape, otherProxy.Rigid!)) return;
+        foundKeys.Add(key);
+        found.Add((proxy, otherProxy));
+    }
+
+    /// <summary>
+    /// The solid shapes of a moving body near a static trigger's shape whose boxes meet the trigger's. Jitter2
+    /// boxes the shapes of moving bodies again at the end of its step, so their boxes are those of the new poses.
+    /// </summary>
+    private void ConsiderShapesOf(BodyProxy proxy, Jitter2.Dynamics.RigidBody rigid, RigidBodyShape shape, in JBoundingBox box, BodyProxy other)
+    {
+        foreach (var part in other.Parts)
+        {
+            if (part.IsTrigger) continue;
+            foreach (var otherShape in part.Shapes)
+                if (!JBoundingBox.Disjoint(box, otherShape.WorldBoundingBox)) Consider(proxy, rigid, shape, otherShape, other);
+        }
+    }
+
+    /// <summary>
+    /// A cube around each moving body with solid shapes, at its present pose, and one box around them all:
+    /// one test per body rules out the most. False when there is no such body.
+    /// </summary>
+    private bool BoxMovingBodies(List<BodyProxy> moving, out JBoundingBox around)
+    {
+        movingBodies.Clear();
+        around = default;
+        foreach (var proxy in moving)
+        {
+            if (proxy.Removed || proxy.Rigid is not { } rigid || !(proxy.SolidReach >= 0f)) continue;
+            var reach = new JVector(proxy.SolidReach);
+            var box = new JBoundingBox(rigid.Position - reach, rigid.Position + reach);
+            if (movingBodies.Count == 0)
+            {
+                around = box;
+            }
+            else
+            {
+                around.Min = JVector.Min(around.Min, box.Min);
+                around.Max = JVector.Max(around.Max, box.Max);
+            }
+            movingBodies.Add(new MovingBody(proxy, box));
+        }
+        return movingBodies.Count > 0;
+    }
+
+    private readonly record struct MovingBody(BodyProxy Proxy, JBoundingBox Box);
+
 
     /// <summary>A body leaves the world: every trigger pair it was in exits now.</summary>
     public void RemoveProxy(BodyProxy proxy, ReportQueue reports)

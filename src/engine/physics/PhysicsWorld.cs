@@ -146,7 +146,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         }
         contacts.CountSensorPairs(stepCount);
         RefreshTriggerList();
-        overlaps.RunTriggers(w, triggerParts, reports);
+        overlaps.RunTriggers(w, triggerParts, moving, reports);
         reports.Dispatch();
     }
 

@@ -57,10 +57,14 @@ internal sealed class ProxyBuilder
         rigid.Position = (bodyPosition + Vector3.Transform(centre, bodyRotation)).ToJitter();
         rigid.Orientation = bodyRotation.ToJitter();
 
+        proxy.SolidReach = -1f;
+        proxy.SolidThickness = 0f;
         foreach (var (part, primitive, offset, rotation) in placed)
         {
             part.Thickness = Thickness(primitive);
             part.Corners = Corners(primitive, offset - centre, rotation);
+            if (!part.IsTrigger)
+                foreach (var corner in part.Corners) proxy.SolidReach = MathF.Max(proxy.SolidReach, corner.Length() * ReachMargin);
             if (primitive.Kind == PrimitiveKind.Mesh)
             {
                 if (!proxy.IsStatic)
@@ -74,6 +78,7 @@ internal sealed class ProxyBuilder
             var shape = CreateShape(part, primitive, offset - centre, rotation);
             rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
             part.Shapes.Add(shape);
+            if (!part.IsTrigger) proxy.SolidThickness = MathF.Max(proxy.SolidThickness, part.Thickness);
             part.FirstShapeId = part.LastShapeId = shape.ShapeId;
         }
         placed.Clear();
@@ -120,6 +125,9 @@ internal sealed class ProxyBuilder
         PrimitiveKind.Capsule => MathF.PI * p.Size.X * p.Size.X * (p.Size.Y + 4f / 3f * p.Size.X),
         _ => 0f,
     };
+
+    /// <summary>A little more than the corners' distance, for the rounding of a box turned at any angle.</summary>
+    private const float ReachMargin = 1.001f;
 
     /// <summary>The thinnest full extent: what another body has to cross to pass through it.</summary>
     private static float Thickness(in Primitive p) => p.Kind switch

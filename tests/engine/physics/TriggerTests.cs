@@ -52,6 +52,23 @@ public class TriggerTests
     }
 
     [Fact]
+    public void ColliderFarFromItsBodysCentre_IsTheOneThatEnters()
+    {
+        // Only a ball at the end of a 3-unit arm passes through the small zone; the body's own box passes beside it.
+        var f = new PhysicsFixture();
+        var zone = f.Add<Reports>(f.StaticBox("zone", new Vector3(3f, 1f, 5f), new Vector3(0.6f, 0.6f, 0.6f), trigger: true));
+        var body = f.DynamicBox("boom", new Vector3(0f, 1f, 0f), new Vector3(0.5f, 0.5f, 0.5f), kinematic: true);
+        var tip = f.Scene.CreateObject("tip", body.Transform);
+        tip.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        tip.AddComponent<SphereCollider>().Radius = 0.1f;
+        f.Add<Driver>(body.SceneObject).Velocity = new Vector3(0f, 0f, 5f);
+
+        f.RunSeconds(3f);
+
+        Assert.Equal(["enter boom", "exit boom"], zone.Log);
+    }
+
+    [Fact]
     public void TriggerOnAMovingBody_ReportsStaticColliders()
     {
         var f = new PhysicsFixture();
