@@ -18,7 +18,14 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+
+    // The inverse of localToWorld, worked out on the first inverse transform after a move: the physics
+    // writes bodies back under their parents every step, and an inversion costs more than the rest of a write.
+    private Matrix4x4 worldToLocal;
+    private bool inverseKnown;
+    private bool invertible;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -85,7 +92,10 @@ public sealed class Transform
     }
 
     /// <summary>Scale in the world, ignoring any shear that rotated parents with uneven scale produce.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return lossyScale; }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -101,7 +111,13 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        if (Matrix4x4.Invert(LocalToWorld, out var inverse)) return Vector3.Transform(worldPoint, inverse);
+        Refresh();
+        if (!inverseKnown)
+        {
+            invertible = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseKnown = true;
+        }
+        if (invertible) return Vector3.Transform(worldPoint, worldToLocal);
         // A scale of zero on the way up (a pop-in tween at its start) has no inverse: undo the position and
         // rotation, and the scale on the axes that have one, so the result stays finite.
         var local = Vector3.Transform(worldPoint - Position, Quaternion.Inverse(Rotation));
@@ -236,12 +252,15 @@ public sealed class Transform
         {
             localToWorld = local;
             worldRotation = localRotation;
+            lossyScale = localScale;
         }
         else
         {
             localToWorld = local * Parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
+            lossyScale = localScale * Parent.LossyScale;
         }
+        inverseKnown = false;
         worldDirty = false;
     }
 }
