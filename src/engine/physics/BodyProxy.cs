@@ -20,6 +20,7 @@ internal sealed class BodyProxy
     {
         Id = id;
         Object = sceneObject;
+        Transform = sceneObject.Transform;
         Body = body;
         Depth = DepthOf(sceneObject);
     }
@@ -34,6 +35,9 @@ internal sealed class BodyProxy
     /// <summary>Creation order in the world; pair keys and every pass over bodies use it.</summary>
     public int Id { get; }
     public SceneObject Object { get; }
+
+    /// <summary>The object's transform, held here: every step reads its version for each body.</summary>
+    public Transform Transform { get; }
     public PhysicsBody? Body { get; }
     public bool IsStatic => Body is null;
 
@@ -107,7 +111,7 @@ internal sealed class BodyProxy
     /// <summary>Records the transform's pose and version as the ones the body agrees with.</summary>
     public void MarkSeen()
     {
-        var t = Object.Transform;
+        var t = Transform;
         LastPosition = t.Position;
         LastRotation = t.Rotation;
         SeenVersion = t.Version;

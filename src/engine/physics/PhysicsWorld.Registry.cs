@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld
     internal void Teleport(BodyProxy proxy, bool stop)
     {
         var rigid = proxy.Rigid!;
-        var t = proxy.Object.Transform;
+        var t = proxy.Transform;
         if (!PoseIsFinite(t))
         {
             NonFinite.RejectPose(t, BodyStays);

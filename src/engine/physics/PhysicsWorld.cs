@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         if (disposed) return;
         ApplyPending();
         foreach (var proxy in proxies)
-            if (proxy.IsStatic && proxy.Rigid is not null && proxy.Object.Transform.Version != proxy.SeenVersion) SyncStaticPose(proxy);
+            if (proxy.IsStatic && proxy.Rigid is not null && proxy.Transform.Version != proxy.SeenVersion) SyncStaticPose(proxy);
     }
 
     public void Dispose()
@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             }
             if (proxy.IsStatic)
             {
-                if (proxy.Object.Transform.Version != proxy.SeenVersion) SyncStaticPose(proxy);
+                if (proxy.Transform.Version != proxy.SeenVersion) SyncStaticPose(proxy);
             }
             else
             {
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         if (!parentsChanged) return;
         foreach (var proxy in proxies)
         {
-            if (proxy.Rigid is null || proxy.IsStatic && proxy.Object.Transform.Version == proxy.SeenVersion) continue;
+            if (proxy.Rigid is null || proxy.IsStatic && proxy.Transform.Version == proxy.SeenVersion) continue;
             foreach (var part in proxy.Parts)
             {
                 if (BodyAbove(part.Collider) == proxy.Body) continue;
@@ -295,7 +295,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
         {
             var collider = part.Collider;
             // A child collider's place on its body is read at rebuilds only; a broken one is still worth a warning.
-            if (collider.Transform != proxy.Object.Transform && !NonFinite.LocalPoseIsFinite(collider.Transform))
+            if (collider.Transform != proxy.Transform && !NonFinite.LocalPoseIsFinite(collider.Transform))
                 NonFinite.RejectLocalPose(collider.Transform, ColliderStays);
             if (collider.IsTrigger != part.IsTrigger || !collider.Describe().SameAs(part.BuiltGeometry))
             {
@@ -324,9 +324,9 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
 
     private void SyncStaticPose(BodyProxy proxy)
     {
-        if (!PoseIsFinite(proxy.Object.Transform))
+        if (!PoseIsFinite(proxy.Transform))
         {
-            NonFinite.RejectPose(proxy.Object.Transform, StaticStays);
+            NonFinite.RejectPose(proxy.Transform, StaticStays);
             return;
         }
         if (ScaleChanged(proxy))
@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             Rebuild(proxy);
             return;
         }
-        var t = proxy.Object.Transform;
+        var t = proxy.Transform;
         var rigid = proxy.Rigid!;
         // Each pose setter refreshes every shape's bounds and tree node and wakes the bodies on it; the
         // position setter does so with the orientation in the body's data, so writing that first halves
@@ -353,7 +353,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
     private void SyncMovingPose(BodyProxy proxy, float step)
     {
         var rigid = proxy.Rigid!;
-        var t = proxy.Object.Transform;
+        var t = proxy.Transform;
         if (t.Version == proxy.SeenVersion)
         {
             if (proxy.WrittenLastStep && rigid.MotionType == MotionType.Kinematic)
@@ -430,7 +430,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
                 if (next?.Rigid is not { MotionType: MotionType.Dynamic } rigid || next.CarriedInStep == stepCount) continue;
                 next.CarriedInStep = stepCount;
                 // A body that code moves too gets its own drive.
-                if (next.Object.Transform.Version != next.SeenVersion) continue;
+                if (next.Transform.Version != next.SeenVersion) continue;
                 var offset = rigid.Position.ToNumerics() - pivot;
                 rigid.SetVelocities((rigid.Velocity.ToNumerics() + deltaVelocity + Vector3.Cross(deltaAngular, offset)).ToJitter(),
                     (rigid.AngularVelocity.ToNumerics() + deltaAngular).ToJitter());
@@ -475,7 +475,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld, IDisposable
             if (proxy.Rigid is not { } rigid || !rigid.IsActive && !proxy.Moved) continue;
             var rotation = rigid.Orientation.ToNumerics();
             var position = rigid.Position.ToNumerics() - Vector3.Transform(proxy.CenterOfMass, rotation);
-            var t = proxy.Object.Transform;
+            var t = proxy.Transform;
             t.SetPositionAndRotation(position, rotation);
             if (t.Parent is null)
             {

@@ -23,7 +23,7 @@ internal sealed class ProxyBuilder
         var rigid = proxy.Rigid!;
         if (rigid.Shapes.Count > 0) rigid.ClearShapes(MassInertiaUpdateMode.Preserve);
 
-        var t = proxy.Object.Transform;
+        var t = proxy.Transform;
         // A non-finite pose (Jitter2 rejects it) keeps the body where it is; its colliders keep their place on it.
         var finite = PhysicsWorld.PoseIsFinite(t);
         var bodyRotation = finite ? t.Rotation : rigid.Orientation.ToNumerics();
@@ -91,7 +91,7 @@ internal sealed class ProxyBuilder
     /// <summary>Applies the rule for non-finite values to the poses, scales and shape fields the rebuild reads; each has its fallback below.</summary>
     private static void CheckValues(BodyProxy proxy)
     {
-        var t = proxy.Object.Transform;
+        var t = proxy.Transform;
         if (!PhysicsWorld.PoseIsFinite(t)) NonFinite.RejectPose(t, proxy.IsStatic ? PhysicsWorld.StaticStays : PhysicsWorld.BodyStays);
         foreach (var part in proxy.Parts)
         {
