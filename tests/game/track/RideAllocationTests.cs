@@ -4,13 +4,35 @@ using ParticleEffect = Foamride.Game.ParticleEffectHandleSystem.ParticleEffect;
 namespace Foamride.Game.Tests.Track;
 
 /// <summary>
-/// What a ride does again and again (pick-up bursts) allocates nothing once the level is loaded. Each test
-/// first does the same kind of thing once, unmeasured: the runtime makes some things at their first use in a
-/// process (a cached delegate), which the game pays once, not at every pick-up.
+/// What a ride does again and again (bends, pick-up bursts) allocates nothing once the level is loaded. Each
+/// test first does the same kind of thing once, unmeasured: the runtime makes some things at their first use
+/// in a process (an equality comparer, a cached delegate), which the game pays once, not at every bend.
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public class RideAllocationTests
 {
+    [Fact]
+    public void ABend_FromItsTriggerToTheEndOfItsTurn_AllocatesNothing()
+    {
+        var scene = new TrackScene();
+        scene.Road(new Vector3(0f, 0f, -10f), 0f, 200f);
+        scene.Turn(new Vector3(0f, 0f, 4f), 5f);
+        scene.Turn(new Vector3(0f, 0f, 16f), -5f);
+        scene.Turn(new Vector3(0f, 0f, 28f), 5f);
+        var host = new CourseHost(scene.Build);
+        host.Start();
+        scene.Rider.Speed = 10f;
+        Func<bool> turning = () => scene.Turns.IsTurning, straight = () => !scene.Turns.IsTurning;
+        for (var bend = 0; bend < 2; bend++) Assert.True(host.RunUntil(turning, 200) && host.RunUntil(straight, 200), $"bend {bend} never turned");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var turned = host.RunUntil(turning, 200) && host.RunUntil(straight, 200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(turned, "the last bend never turned");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void PickUpBursts_AsManyAtOnceAsTheCourseHasPickUps_AllocateNothing()
     {
