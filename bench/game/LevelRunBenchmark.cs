@@ -6,6 +6,7 @@ using Foamride.Engine;
 using Foamride.Engine.Data;
 using Foamride.Engine.Fx;
 using Foamride.Engine.Input;
+using Foamride.Engine.Physics;
 using Foamride.Engine.UI;
 using Foamride.Game;
 using Tarvel;
@@ -20,7 +21,9 @@ namespace Foamride.Bench.Game;
 /// ridden once; the longest (in frames) is then ridden three more times, warm,
 /// and its figures printed beside an empty scene run for as many frames: frames per second of the whole
 /// run (its scene load included), bytes allocated per frame while riding (the Game state, after the first
-/// second) and where a riding frame's time goes. Goals: 3,000 frames per second or more, 0 B per frame.
+/// second), the part of them allocated outside Jitter2's own step (with the frame the ride ends in, which
+/// starts the result screen, on its own) and where a riding frame's time goes. Goals: 3,000 frames per second
+/// or more, 0 B per frame.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class LevelRunBenchmark
@@ -95,10 +98,14 @@ public class LevelRunBenchmark
         var ridingFrames = 0;
         var allocatingFrames = 0;
         var sizes = new Dictionary<long, int>();
+        var outsideSizes = new Dictionary<long, int>();
+        long outsideBytes = 0, endingBytes = 0;
+        var inStep = JitterStepBytes.Of(host);
         while (frames < FrameLimit && Bootstrap.GetCurrentGamestate() is not (EGamestate.Victory or EGamestate.Lose))
         {
             var riding = frames >= 60 && Bootstrap.GetCurrentGamestate() == EGamestate.Game;
             phases.Begin(riding);
+            var inStepBefore = inStep.Bytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(FrameTime);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -112,12 +119,21 @@ public class LevelRunBenchmark
                     allocatingFrames++;
                     sizes[allocated] = sizes.GetValueOrDefault(allocated) + 1;
                 }
+                var outside = allocated - (inStep.Bytes - inStepBefore);
+                if (Bootstrap.GetCurrentGamestate() != EGamestate.Game) endingBytes = outside;
+                else if (outside > 0)
+                {
+                    outsideBytes += outside;
+                    outsideSizes[outside] = outsideSizes.GetValueOrDefault(outside) + 1;
+                }
             }
             frames++;
         }
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var outsideStep = $"{(ridingFrames == 0 ? 0 : outsideBytes / (double)ridingFrames):F1} B a frame, most in {Largest(outsideSizes)}; " +
+            $"the frame the ride ends in {endingBytes} B";
         return new Run(level, Bootstrap.GetCurrentGamestate(), frames, frames / seconds,
-            ridingFrames == 0 ? 0 : ridingBytes / (double)ridingFrames, allocatingFrames, ridingFrames, Largest(sizes), phases.Describe());
+            ridingFrames == 0 ? 0 : ridingBytes / (double)ridingFrames, allocatingFrames, ridingFrames, Largest(sizes), outsideStep, phases.Describe());
     }
 
     /// <summary>
@@ -167,11 +183,37 @@ public class LevelRunBenchmark
     internal const string PlayerDataKey = "saveKey";
 
     private sealed record Run(int Level, EGamestate End, int Frames, double FramesPerSecond, double RidingBytesPerFrame,
-        int AllocatingFrames, int RidingFrames, string LargestAllocations, string Phases)
+        int AllocatingFrames, int RidingFrames, string LargestAllocations, string OutsideJitterStep, string Phases)
     {
         public string Describe() =>
             $"{End} after {Frames} frames ({Frames / 60.0:F1} s of game time): {FramesPerSecond:F0} frames per second, " +
-            $"{RidingBytesPerFrame:F1} B a riding frame on average ({AllocatingFrames} of {RidingFrames} riding frames allocate; most bytes in {LargestAllocations})";
+            $"{RidingBytesPerFrame:F1} B a riding frame on average ({AllocatingFrames} of {RidingFrames} riding frames allocate; most bytes in {LargestAllocations}); " +
+            $"outside Jitter2's step: {OutsideJitterStep}";
+    }
+
+    /// <summary>
+    /// The bytes this thread has allocated inside Jitter2's own steps (between the world's pre- and post-step
+    /// events), counted from the first riding frame of the host's world on.
+    /// </summary>
+    private sealed class JitterStepBytes
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Jitter2.World, JitterStepBytes> Counters = new();
+        private long stepStart;
+
+        public long Bytes { get; private set; }
+
+        /// <summary>The counter of the host's Jitter2 world, hooked on first use; none (always 0) before the world exists.</summary>
+        public static JitterStepBytes Of(Host host)
+        {
+            if (((PhysicsWorld)host.Physics).JitterWorld is not { } world) return new JitterStepBytes();
+            return Counters.GetValue(world, static w =>
+            {
+                var counter = new JitterStepBytes();
+                w.PreStep += _ => counter.stepStart = GC.GetAllocatedBytesForCurrentThread();
+                w.PostStep += _ => counter.Bytes += GC.GetAllocatedBytesForCurrentThread() - counter.stepStart;
+                return counter;
+            });
+        }
     }
 
     /// <summary>The primary button held down at the centre of the steering height, the whole time.</summary>

@@ -20,6 +20,11 @@ public sealed class Scene
     private int creationBatchDepth;
     private readonly List<Component> creationBatch = new();
 
+    // The copies that a teardown walks, one of each per level of the tree being destroyed, kept for the next
+    // teardown: destroying an object (a pick-up taken) allocates nothing.
+    private readonly Stack<List<Transform>> spareChildLists = new();
+    private readonly Stack<List<Component>> spareComponentLists = new();
+
     internal Scene(Host host) => Host = host;
 
     public Host Host { get; }
@@ -345,9 +350,27 @@ public sealed class Scene
 
     private void TearDown(SceneObject obj)
     {
-        foreach (var child in obj.Transform.Children.ToArray()) TearDown(child.SceneObject);
-        foreach (var component in obj.Components.ToArray()) TearDown(component);
+        var children = Snapshot(spareChildLists, obj.Transform.Children);
+        for (var i = 0; i < children.Count; i++) TearDown(children[i].SceneObject);
+        GiveBack(spareChildLists, children);
+        var components = Snapshot(spareComponentLists, obj.Components);
+        for (var i = 0; i < components.Count; i++) TearDown(components[i]);
+        GiveBack(spareComponentLists, components);
         obj.IsDestroyed = true;
+    }
+
+    /// <summary>A copy of <paramref name="items"/> in a spare list: destruction steps may change the lists being walked.</summary>
+    private static List<T> Snapshot<T>(Stack<List<T>> spares, IReadOnlyList<T> items)
+    {
+        var list = spares.Count > 0 ? spares.Pop() : new List<T>(items.Count);
+        for (var i = 0; i < items.Count; i++) list.Add(items[i]);
+        return list;
+    }
+
+    private static void GiveBack<T>(Stack<List<T>> spares, List<T> list)
+    {
+        list.Clear();
+        spares.Push(list);
     }
 
     private void TearDown(Component component)

@@ -92,7 +92,11 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
         // Reserved before the ride, so recording never grows the list (and allocates) in the middle of one.
         if (_recording) _poses.EnsureCapacity(_best is null ? ReservedPoses : _best.Poses.Count + _best.Poses.Count / 4);
 
-        foreach (var checkPoint in Scene.FindAll<CheckPointComponent>()) checkPoint.OnCheckPointEnter += _ => OnCheckPoint();
+        var checkPoints = Scene.FindAll<CheckPointComponent>();
+        // Reserved too: a checkpoint passed mid-ride then neither grows the list nor makes its split's text.
+        _splits.EnsureCapacity(checkPoints.Count);
+        if (_best is not null) SplitText.Prepare();
+        foreach (var checkPoint in checkPoints) checkPoint.OnCheckPointEnter += _ => OnCheckPoint();
         gameEvents.OnPlayerRespawned += player => _player = player;
         gameEvents.OnPlayerCameToFinish += () => _finished = true;
         gameEvents.OnGameFailed += _ => _recording = false;
@@ -181,7 +185,7 @@ public sealed class GhostSystem : GameSystem, IIniting, IFixedUpdating, IUpdatin
         var index = _splits.Count - 1;
         if (_best is null || index >= _best.Splits.Count) return;
         var difference = gameData.RaceTime - _best.Splits[index];
-        _splitText.Text = difference.ToString("+0.00;-0.00;+0.00", CultureInfo.InvariantCulture);
+        _splitText.Text = SplitText.Of(difference);
         _splitText.Color = difference < 0f ? Ahead : Behind;
         _splitText.SceneObject.SetActive(true);
         _splitLeft = _splitSeconds;

@@ -258,7 +258,7 @@ public sealed class EnemiesMovementSystem : ChairMovementSystem, IIniting, IUpda
     }
 
     /// <summary>A prop broken by an enemy slows that enemy, by the fraction a break takes from the player.</summary>
-    private void OnPropBroken(IEnumerable<PhysicsBody> pieces, Chair chair)
+    private void OnPropBroken(IReadOnlyList<PhysicsBody> pieces, Chair chair)
     {
         if (chair is Enemy enemy && _enemiesMovementData.TryGetValue(enemy, out var properties) && !properties.IsFinished)
             properties.SlowDown = Math.Clamp(properties.SlowDown + _breakSlowDown, 0f, 1f);

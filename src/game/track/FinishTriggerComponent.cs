@@ -4,7 +4,7 @@ namespace Foamride.Game;
 /// The finish line's trigger volume. The player's chair crossing it ends the race, once per run; an enemy
 /// chair crossing it has finished its own race (its place is fixed) while the race goes on for the player.
 /// </summary>
-public sealed class FinishTriggerComponent : Component, ITriggerCallback
+public sealed class FinishTriggerComponent : Component, ITriggerCallback, IStartCallback
 {
     private bool _used;
 
@@ -16,6 +16,9 @@ public sealed class FinishTriggerComponent : Component, ITriggerCallback
 
     /// <summary>Raised once for each enemy chair that crosses.</summary>
     public event Action<Enemy>? OnEnemyFinished;
+
+    /// <summary>Room for every enemy chair of the level, made before the race: a crossing allocates nothing.</summary>
+    public void OnStart() => _finishedEnemies.EnsureCapacity(Scene.FindAll<Enemy>().Count);
 
     public void OnTriggerEnter(SceneObject other)
     {

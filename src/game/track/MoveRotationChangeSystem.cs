@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Foamride.Game;
 
 /// <summary>
@@ -35,6 +37,9 @@ public sealed class MoveRotationChangeSystem : GameSystem, IIniting
     /// </summary>
     private readonly List<MoveRotationChangeComponent> _triggersToRearm = new();
 
+    /// <summary>Ended runs of the turn, for the next one: a turn joined by another has two out until the older one's next frame.</summary>
+    private readonly Stack<TurnRun> _spareRuns = new();
+
     /// <summary>True while a turn runs.</summary>
     public bool IsTurning => _isTurning;
 
@@ -42,6 +47,8 @@ public sealed class MoveRotationChangeSystem : GameSystem, IIniting
     {
         var triggers = Scene.FindAll<MoveRotationChangeComponent>();
         _triggersToRearm.Capacity = triggers.Count;
+        _spareRuns.Push(new TurnRun(this));
+        _spareRuns.Push(new TurnRun(this));
         foreach (var trigger in triggers) trigger.OnRotationChanged += OnRotationChanged;
         gameEvents.OnPlayerRespawned += OnPlayerRespawned;
     }
@@ -59,7 +66,7 @@ public sealed class MoveRotationChangeSystem : GameSystem, IIniting
         var startRotation = LevelPose.Yaw(level.Rotation);
         _lastRotation = startRotation;
         SaveTargetLevelTransform(deltaRotation, rotatePoint);
-        StartRoutine(ChangeRotation(level.Position, startRotation, deltaRotation, rotatePoint, 0f));
+        Host.Routines.StartChained(this, ChangeRotation(level.Position, startRotation, deltaRotation, rotatePoint, 0f));
     }
 
     /// <summary>Writes the pose the level has when this turn ends: its yaw plus the angle, its position swung about the pivot.</summary>
@@ -99,52 +106,107 @@ public sealed class MoveRotationChangeSystem : GameSystem, IIniting
         var added = Mathx.DeltaAngle(0f, deltaRotation);
         var path = TurnPath.Between(level.Position, _lastRotation, remaining + added,
             properties.TargetLevelPosition, properties.TargetLevelRotation, MathF.Max(MathF.Abs(remaining + added), MathF.Abs(added)));
-        StartRoutine(Turn(path, 0f));
+        Host.Routines.StartChained(this, Turn(path, 0f));
     }
+
+    /// <summary>A run of the turn along <paramref name="path"/>, a spare one if there is one.</summary>
+    private IEnumerator<Wait> Turn(TurnPath path, float interpolateTime) =>
+        (_spareRuns.Count > 0 ? _spareRuns.Pop() : new TurnRun(this)).Arm(path, interpolateTime);
 
     /// <summary>
     /// The turn's timed sequence: one step now, inside the trigger's report, then one step per frame. It
-    /// carries its progress in one run instead of chaining a new run each frame, so a turning frame
-    /// allocates nothing.
+    /// carries its progress in one run instead of chaining a new run each frame, and it is written out rather
+    /// than an iterator method so that its object serves a later turn: the runner ends every run it started
+    /// with <see cref="Dispose"/>, which makes it a spare again. Started with the runner's reused bookkeeping,
+    /// a bend allocates nothing.
     /// </summary>
-    private IEnumerator<Wait> Turn(TurnPath path, float interpolateTime)
+    private sealed class TurnRun(MoveRotationChangeSystem system) : IEnumerator<Wait>
     {
-        var number = ++_turnNumber;
-        _isTurning = true;
-        _runningPath = path;
-        var properties = gameData.LevelProperites;
-        while (true)
+        private const int NotStarted = 0, Waiting = 1, Over = 2, Spare = 3;
+        private int _state = Spare;
+        private TurnPath _path;
+        private float _interpolateTime;
+        private int _number;
+        private LevelProperites _properties = null!;
+
+        public Wait Current => Wait.NextFrame;
+        object IEnumerator.Current => Current;
+
+        public TurnRun Arm(TurnPath path, float interpolateTime)
         {
-            var level = properties.CurrentLevelObject?.Transform;
-            if (number != _turnNumber || level is null) yield break;
+            _path = path;
+            _interpolateTime = interpolateTime;
+            _state = NotStarted;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case NotStarted:
+                    _number = ++system._turnNumber;
+                    system._isTurning = true;
+                    system._runningPath = _path;
+                    _properties = system.gameData.LevelProperites;
+                    break;
+                case Waiting:
+                    // A newer turn has taken over (or a respawn has put the level back): it owns the lean now.
+                    if (_number != system._turnNumber) return End();
+                    if (_interpolateTime >= 1f)
+                    {
+                        _properties.LevelDeltaRotation = 0f;
+                        system._isTurning = false;
+                        return End();
+                    }
+                    break;
+                default:
+                    return false;
+            }
+            if (!Step()) return End();
+            _state = Waiting;
+            return true;
+        }
+
+        /// <summary>Moves the level one frame along the path; false when this turn is no longer the live one or the level has gone.</summary>
+        private bool Step()
+        {
+            var level = _properties.CurrentLevelObject?.Transform;
+            if (_number != system._turnNumber || level is null) return false;
 
             // An angle of 0 has no length to pace: it is over at once.
-            interpolateTime = path.PaceDegrees > 0f ? interpolateTime + _changeSpeed * Time.FrameDeltaTime * (90f / path.PaceDegrees) : 1f;
-            var f = Mathx.Clamp01(_rotateCurve.Evaluate(interpolateTime));
-            var angle = path.YawAt(f);
-            properties.LevelDeltaRotation = Math.Clamp(angle - _lastRotation, -1f, 1f);
-            _lastRotation = angle;
+            _interpolateTime = _path.PaceDegrees > 0f ? _interpolateTime + system._changeSpeed * system.Time.FrameDeltaTime * (90f / _path.PaceDegrees) : 1f;
+            var f = Mathx.Clamp01(system._rotateCurve.Evaluate(_interpolateTime));
+            var angle = _path.YawAt(f);
+            _properties.LevelDeltaRotation = Math.Clamp(angle - system._lastRotation, -1f, 1f);
+            system._lastRotation = angle;
             if (f >= 1f)
             {
                 // The end pose exactly, as the targets name it, rather than its float-rounded recomputation.
-                level.SetPositionAndRotation(path.EndPosition, path.EndRotation);
+                level.SetPositionAndRotation(_path.EndPosition, _path.EndRotation);
             }
             else
             {
                 level.Rotation = LevelPose.AboutUp(angle);
-                level.Position = path.PositionAt(angle, f);
+                level.Position = _path.PositionAt(angle, f);
             }
+            return true;
+        }
 
-            yield return Wait.NextFrame;
+        private bool End()
+        {
+            _state = Over;
+            return false;
+        }
 
-            // A newer turn has taken over (or a respawn has put the level back): it owns the lean now.
-            if (number != _turnNumber) yield break;
-            if (interpolateTime >= 1f)
-            {
-                properties.LevelDeltaRotation = 0f;
-                _isTurning = false;
-                yield break;
-            }
+        public void Reset() => throw new NotSupportedException("A turn's run cannot be rewound; the system starts a new one.");
+
+        public void Dispose()
+        {
+            if (_state == Spare) return;
+            _state = Spare;
+            _properties = null!;
+            system._spareRuns.Push(this);
         }
     }
 

@@ -326,4 +326,35 @@ public class LifecycleTests
 
         Assert.Equal(["level2"], host.Scene.Roots.Select(r => r.Name));
     }
+    [Fact]
+    public void DestroyingAnObjectTree_AfterTheFirst_AllocatesNothing()
+    {
+        var host = TestHost.Create(() => new SceneContent("empty", []));
+        host.LoadSceneNow(0);
+        SceneObject Tree(string name)
+        {
+            var root = host.Scene.CreateObject(name);
+            root.AddComponent<WhenDestroyed>();
+            for (var i = 0; i < 3; i++)
+            {
+                var child = host.Scene.CreateObject($"{name} child {i}", root.Transform);
+                child.AddComponent<WhenDestroyed>();
+                host.Scene.CreateObject($"{name} grandchild {i}", child.Transform).AddComponent<WhenDestroyed>();
+            }
+            return root;
+        }
+        var first = Tree("first");
+        var second = Tree("second");
+        host.Frame(0.005f);
+        host.Scene.Destroy(first);
+        host.Frame(0.005f);
+
+        host.Scene.Destroy(second);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame(0.005f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(second.IsDestroyed);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -109,6 +109,27 @@ public class ParticleEffectTests
         Assert.Single(scene.Host.Scene.FindAllIncludingInactive<ParticleSystem>(), s => s.Name == "Chips");
     }
 
+    [Fact]
+    public void TheCopiesTheCoursesPickUpsCanNeedAtOnce_AreMadeHiddenAtLoad_AndServeTheirRequests_OnlyOneMoreIsMadeMidRide()
+    {
+        const int PickUps = 3;
+        for (var i = 0; i < PickUps; i++) scene.Course(new SceneObject($"Pick-up {i}")).AddComponent<HandpickedItem>();
+        Start(Entry(EffectType.ExtinguisherPickUp, Burst("Sparkle")), Entry(EffectType.ObjectDestruct, Burst("Chips")));
+        var made = scene.Host.Scene.FindAllIncludingInactive<ParticleSystem>().Where(s => s.Name == "Sparkle").ToList();
+
+        Assert.Equal(PickUps, made.Count);
+        Assert.Empty(Copies("Sparkle"));
+        Assert.DoesNotContain(scene.Host.Scene.FindAllIncludingInactive<ParticleSystem>(), s => s.Name == "Chips");
+
+        for (var i = 0; i <= PickUps; i++) Request(EffectType.ExtinguisherPickUp, new Vector3(i, 1, 0));
+        scene.RunFrames();
+
+        var playing = Copies("Sparkle");
+        Assert.Equal(PickUps + 1, playing.Count);
+        Assert.All(playing, c => Assert.True(c.IsPlaying));
+        Assert.Equal(PickUps, playing.Count(made.Contains));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

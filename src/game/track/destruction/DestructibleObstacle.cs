@@ -18,7 +18,7 @@ public sealed class DestructibleObstacle : Component, IStartCallback
     private PhysicsBody[] _rigidbodyies = [];
 
     /// <summary>Raised at each break with the bodies to release and the chair that broke the prop.</summary>
-    public event Action<IEnumerable<PhysicsBody>, Chair>? OnDestructed;
+    public event Action<IReadOnlyList<PhysicsBody>, Chair>? OnDestructed;
 
     public void OnStart()
     {

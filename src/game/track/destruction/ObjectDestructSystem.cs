@@ -18,11 +18,11 @@ public sealed class ObjectDestructSystem : GameSystem, IIniting
         foreach (var obstacle in Scene.FindAll<DestructibleObstacle>()) obstacle.OnDestructed += Destruct;
     }
 
-    private void Destruct(IEnumerable<PhysicsBody> rigidbodies, Chair chair)
+    private void Destruct(IReadOnlyList<PhysicsBody> rigidbodies, Chair chair)
     {
         gameEvents.OnEffectCreated?.Invoke(EffectType.ObjectDestruct, chair.Transform.Position + Vector3.UnitY);
-        // From here on gravity and the chair's push move the pieces.
-        foreach (var body in rigidbodies) body.IsKinematic = false;
+        // From here on gravity and the chair's push move the pieces. Index loop: a foreach over the read-only list boxes its enumerator.
+        for (var i = 0; i < rigidbodies.Count; i++) rigidbodies[i].IsKinematic = false;
         if (chair is Player) gameData.NormalizedPlayerSpeed -= gameData.NormalizedPlayerSpeed * _playerDecelerationMultiplier;
     }
 }

@@ -9,7 +9,8 @@ namespace Foamride.Game;
 /// <summary>
 /// Plays the particle burst of each effect request: a copy of the kind's template at the requested
 /// position, put away (hidden) in the first frame it has stopped playing and shown again for a later request
-/// of its kind, so a ride makes each copy once (a copy of an effect is some 5 KB) instead of at every request.
+/// of its kind. The copies a kind can need at once are made, hidden, while the level loads, so a ride makes
+/// none (a copy of an effect is some 5 KB); only more overlapping requests than that make another.
 /// </summary>
 public sealed class ParticleEffectHandleSystem : GameSystem, IIniting, IFrameCallback
 {
@@ -32,8 +33,43 @@ public sealed class ParticleEffectHandleSystem : GameSystem, IIniting, IFrameCal
     public void OnInit()
     {
         _effects = BuildTable(_particleEffects);
+        MakeCopiesAhead();
         gameEvents.OnEffectCreated += CreateEffect;
     }
+
+    /// <summary>Puts away, hidden, the copies each kind of the table can need at once on this level.</summary>
+    private void MakeCopiesAhead()
+    {
+        var total = 0;
+        foreach (var (kind, template) in _effects)
+        {
+            if (template == null) continue;
+            var count = CopiesNeeded(kind);
+            var copies = new Stack<ParticleSystem>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var copy = Scene.Instantiate(template);
+                RootOf(copy).SceneObject.SetActive(false);
+                copies.Push(copy);
+            }
+            _putAway[kind] = copies;
+            total += count;
+        }
+        _playing.Capacity = total;
+    }
+
+    /// <summary>
+    /// One copy for each thing on the course that asks for the kind, as all of them could at the same moment:
+    /// each pick-up, each breakable prop. A crash is the player's alone, and a fallen player crashes again only
+    /// after the respawn, by when the crash burst (some 1.3 s) is over.
+    /// </summary>
+    private int CopiesNeeded(EffectType kind) => kind switch
+    {
+        EffectType.ExtinguisherPickUp => Scene.FindAll<HandpickedItem>().Count,
+        EffectType.ObjectDestruct => Scene.FindAll<DestructibleObstacle>().Count,
+        EffectType.ObstacleCollision => Scene.FindFirst<Obstacle>() is null ? 0 : 1,
+        _ => 0,
+    };
 
     /// <summary>
     /// The kind-to-template map. A kind named twice is an authoring error: it is logged and the first entry
