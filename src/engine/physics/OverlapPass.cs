@@ -13,12 +13,15 @@ namespace Foamride.Engine.Physics;
 /// </summary>
 internal sealed class OverlapPass(CollisionFilter filter)
 {
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    // Room for more pairs inside triggers at once than a course has, so no ride grows them mid-race.
+    private const int PairRoom = 128;
+
+    private readonly List<IDynamicTreeProxy> candidates = new(PairRoom);
     private readonly List<MovingBody> movingBodies = new();
-    private List<(BodyProxy Trigger, BodyProxy Other)> inside = new();
-    private List<(BodyProxy Trigger, BodyProxy Other)> found = new();
-    private HashSet<long> insideKeys = new();
-    private HashSet<long> foundKeys = new();
+    private List<(BodyProxy Trigger, BodyProxy Other)> inside = new(PairRoom);
+    private List<(BodyProxy Trigger, BodyProxy Other)> found = new(PairRoom);
+    private HashSet<long> insideKeys = new(PairRoom);
+    private HashSet<long> foundKeys = new(PairRoom);
 
     public int InsideCount => inside.Count;
 
