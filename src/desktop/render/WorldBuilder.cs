@@ -92,14 +92,14 @@ internal sealed class WorldBuilder
                 continue;
             }
             DrawnCount++;
-            if (color.A >= 1f) Opaque.Add(shape, world, Rgba8.From(color), r.Unlit);
+            if (color.A >= 1f) Opaque.Add(shape, world, Rgba8.From(color), r.Unlit, view.Viewer);
             else seeThrough.Add(new SeeThrough(r, world, Vector3.Dot(world.Translation - view.Position, view.Forward)));
         }
 
         // Blended layers are drawn without depth writes, so the order decides what shows in front: farthest first.
         seeThrough.Sort(FarthestFirst);
         foreach (var s in seeThrough)
-            Translucent.Add(PrimitiveShape.Of(s.Renderer.Primitive), s.World, Rgba8.From(s.Renderer.DrawnColor), s.Renderer.Unlit);
+            Translucent.Add(PrimitiveShape.Of(s.Renderer.Primitive), s.World, Rgba8.From(s.Renderer.DrawnColor), s.Renderer.Unlit, view.Viewer);
 
         foreach (var caster in casters) AddShadow(caster, view);
     }
