@@ -47,7 +47,8 @@ internal sealed unsafe class WorldPass : IDisposable
         if (Builder.Shadows.ChunkCount > 0 || Builder.Translucent.ChunkCount > 0 || Builder.Particles.ChunkCount > 0)
         {
             // See-through layers test against the opaque depth but do not write it, so they never hide each other.
-            Rlgl.DrawRenderBatchActive();
+            // The opaque world goes to the GL first: it fills that while the layers over it are set up.
+            GlSubmit.Now();
             Rlgl.DisableDepthMask();
             shadows.Draw(Builder.Shadows, material);
             translucent.Draw(Builder.Translucent, material);
