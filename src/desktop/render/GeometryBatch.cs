@@ -27,7 +27,16 @@ internal sealed class GeometryBatch
     private int used;
 
     /// <param name="textured">Whether the chunks carry texture coordinates (soft quads need them; shapes do not).</param>
-    public GeometryBatch(bool textured = false) => Textured = textured;
+    /// <param name="firstChunkVertices">Room in the first chunk, for a batch whose first shapes should go to the GL
+    /// on their own (see <see cref="GpuBatch.Draw"/>); at least the largest primitive's vertices.</param>
+    public GeometryBatch(bool textured = false, int firstChunkVertices = ChunkVertices)
+    {
+        Textured = textured;
+        FirstChunkVertices = Math.Clamp(firstChunkVertices, 256, ChunkVertices);
+    }
+
+    /// <summary>Vertices the first chunk takes before the next one starts; the others take <see cref="ChunkVertices"/>.</summary>
+    public int FirstChunkVertices { get; }
 
     /// <summary>Chunks carry <see cref="Chunk.TexCoords"/>; only <see cref="AddSoftQuad"/> fills them.</summary>
     public bool Textured { get; }
@@ -218,7 +227,8 @@ internal sealed class GeometryBatch
         if (used > 0)
         {
             var last = chunks[used - 1];
-            if (last.VertexCount + vertices <= ChunkVertices && last.IndexCount + indices <= ChunkIndices) return last;
+            var room = used == 1 ? FirstChunkVertices : ChunkVertices;
+            if (last.VertexCount + vertices <= room && last.IndexCount + indices <= ChunkIndices) return last;
         }
         if (used == chunks.Count) chunks.Add(new Chunk(Textured));
         return chunks[used++];

@@ -11,7 +11,17 @@ namespace Foamride.Desktop.Render;
 /// </summary>
 internal static partial class GlSubmit
 {
+    /// <summary>
+    /// Triangles still to be set up after a submission for it to pay: each pass through the rasteriser costs
+    /// about 0.15 ms (measured on level 8, whose 66 see-through triangles made the frame that much slower),
+    /// and the CPU sets up a triangle in 0.1 to 0.2 µs.
+    /// </summary>
+    public const int WorthTriangles = 2000;
+
     private static bool unavailable;
+
+    /// <summary>Whether submitting now, with this many triangles still to set up this frame, gains more than it costs.</summary>
+    public static bool PaysBefore(int trianglesToCome) => trianglesToCome >= WorthTriangles;
 
     public static void Now()
     {

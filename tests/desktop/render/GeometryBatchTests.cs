@@ -173,6 +173,21 @@ public class GeometryBatchTests
     }
 
     [Fact]
+    public void AShortFirstChunk_TakesOnlyTheFirstShapes_AndTheNextOnesFillUp()
+    {
+        var box = PrimitiveShape.Of(Primitive.Box);
+        var batch = new GeometryBatch(firstChunkVertices: 300);
+        var count = 3000;
+        for (var i = 0; i < count; i++) batch.Add(box, Matrix4x4.CreateTranslation(i, 0, 0), new Rgba8(1, 2, 3, 255), false);
+
+        // 12 boxes of 24 vertices fit in 300; the rest go 2,730 to a full chunk.
+        Assert.Equal(12 * box.VertexCount, batch.Chunks[0].VertexCount);
+        Assert.Equal(GeometryBatch.ChunkVertices / box.VertexCount * box.VertexCount, batch.Chunks[1].VertexCount);
+        Assert.Equal(count * box.VertexCount, Enumerable.Range(0, batch.ChunkCount).Sum(k => batch.Chunks[k].VertexCount));
+        Assert.Equal(new Vector3(12, 0, 0), batch.Chunks[1].Positions[0] - box.Positions[0]);
+    }
+
+    [Fact]
     public void ManyShapes_SplitIntoChunks_WhoseIndicesStayInside()
     {
         var batch = new GeometryBatch();
