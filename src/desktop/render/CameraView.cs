@@ -50,6 +50,12 @@ internal readonly struct CameraView
     public Vector3 Right { get; }
     public Vector3 Up { get; }
 
+    /// <summary>
+    /// Where the faces the camera sees are turned, as a homogeneous point: the eye (w = 1) for a perspective
+    /// camera, the direction back toward the camera (w = 0) for an orthographic one.
+    /// </summary>
+    public Vector4 Viewer => Orthographic ? new Vector4(-Forward, 0) : new Vector4(Position, 1);
+
     /// <summary>False only when a sphere lies wholly outside the view volume; a sphere on the edge counts as seen.</summary>
     public bool CanSee(Vector3 centre, float radius)
     {

@@ -27,7 +27,16 @@ internal sealed class GeometryBatch
     private int used;
 
     /// <param name="textured">Whether the chunks carry texture coordinates (soft quads need them; shapes do not).</param>
-    public GeometryBatch(bool textured = false) => Textured = textured;
+    /// <param name="firstChunkVertices">Room in the first chunk, for a batch whose first shapes should go to the GL
+    /// on their own (see <see cref="GpuBatch.Draw"/>); at least the largest primitive's vertices.</param>
+    public GeometryBatch(bool textured = false, int firstChunkVertices = ChunkVertices)
+    {
+        Textured = textured;
+        FirstChunkVertices = Math.Clamp(firstChunkVertices, 256, ChunkVertices);
+    }
+
+    /// <summary>Vertices the first chunk takes before the next one starts; the others take <see cref="ChunkVertices"/>.</summary>
+    public int FirstChunkVertices { get; }
 
     /// <summary>Chunks carry <see cref="Chunk.TexCoords"/>; only <see cref="AddSoftQuad"/> fills them.</summary>
     public bool Textured { get; }
@@ -48,24 +57,61 @@ internal sealed class GeometryBatch
     }
 
     /// <summary>
+    /// How near to edge-on (about a ten-thousandth of a radian) a face turned away from the viewer may be and
+    /// still be sent: the GL decides those from rounded screen positions, and may yet draw a sliver of one.
+    /// </summary>
+    public const float EdgeOnSlack = 1e-4f;
+
+    /// <summary>
     /// Adds a primitive moved by <paramref name="world"/> (row-vector matrix). An unlit shape gets zero
     /// normals, which the lit shader reads as "draw the plain colour". A mirroring matrix (negative
-    /// determinant) has its triangles turned round so that they still face out.
+    /// determinant) has its triangles turned round so that they still face out. Given a
+    /// <paramref name="viewer"/> (see <see cref="CameraView.Viewer"/>), the triangles that face away from it
+    /// are left out, and so are the vertices only they use: the world pass culls those faces anyway, but a
+    /// software GL shades every vertex sent and sets up every triangle before it finds one turned away.
     /// </summary>
-    public void Add(PrimitiveShape shape, in Matrix4x4 world, Rgba8 color, bool unlit)
+    public void Add(PrimitiveShape shape, in Matrix4x4 world, Rgba8 color, bool unlit, Vector4? viewer = null)
     {
         var chunk = ChunkWithRoom(shape.VertexCount, shape.Indices.Length);
         var baseVertex = chunk.VertexCount;
         var positions = shape.Positions;
-        var normals = shape.Normals;
         var n = positions.Length;
-        var outPos = chunk.Positions.AsSpan(baseVertex, n);
-        var outNrm = chunk.Normals.AsSpan(baseVertex, n);
-        var outCol = chunk.Colors.AsSpan(baseVertex, n);
-        for (var i = 0; i < n; i++) outPos[i] = Vector3.Transform(positions[i], world);
-        outCol.Fill(color);
+        var invertible = Matrix4x4.Invert(world, out var inverse);
 
+        // Which side of a face the viewer is on does not change under the world matrix, so the test runs on
+        // the shape's own planes with the viewer brought into the shape's space. A flattened shape keeps all.
+        var sendAll = viewer is null || !invertible;
+        var local = sendAll ? default : Vector4.Transform(viewer.GetValueOrDefault(), inverse);
+        var slack = -EdgeOnSlack * (new Vector3(local.X, local.Y, local.Z).Length() + MathF.Abs(local.W));
         var mirrored = world.GetDeterminant() < 0;
+        int second = mirrored ? 2 : 1, third = mirrored ? 1 : 2;
+        var indices = shape.Indices;
+        var planes = shape.TrianglePlanes;
+        var outIdx = chunk.Indices.AsSpan(chunk.IndexCount, indices.Length);
+        // Each shape vertex a kept face uses gets the next free slot of the chunk; the others are not sent.
+        // Without a viewer every vertex is sent, in the shape's order.
+        Span<int> slot = stackalloc int[n];
+        var used = 0;
+        if (sendAll)
+            for (; used < n; used++) slot[used] = used;
+        else
+            slot.Fill(-1);
+        var written = 0;
+        for (var t = 0; t < planes.Length; t++)
+        {
+            if (!sendAll && Vector4.Dot(planes[t], local) <= slack) continue;
+            var i = 3 * t;
+            outIdx[written] = Slot(slot, indices[i], baseVertex, ref used);
+            outIdx[written + 1] = Slot(slot, indices[i + second], baseVertex, ref used);
+            outIdx[written + 2] = Slot(slot, indices[i + third], baseVertex, ref used);
+            written += 3;
+        }
+
+        var outPos = chunk.Positions.AsSpan(baseVertex, used);
+        var outNrm = chunk.Normals.AsSpan(baseVertex, used);
+        chunk.Colors.AsSpan(baseVertex, used).Fill(color);
+        for (var v = 0; v < n; v++)
+            if (slot[v] >= 0) outPos[slot[v]] = Vector3.Transform(positions[v], world);
         if (unlit)
         {
             outNrm.Clear();
@@ -73,35 +119,26 @@ internal sealed class GeometryBatch
         else
         {
             // Normals go through the inverse transpose so that uneven scale keeps them perpendicular to the faces.
-            if (!Matrix4x4.Invert(world, out var inverse)) inverse = Matrix4x4.Identity;
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            for (var i = 0; i < n; i++)
+            var normalMatrix = Matrix4x4.Transpose(invertible ? inverse : Matrix4x4.Identity);
+            var normals = shape.Normals;
+            for (var v = 0; v < n; v++)
             {
-                var v = Vector3.TransformNormal(normals[i], normalMatrix);
-                var len = v.Length();
-                outNrm[i] = len > 1e-12f ? v / len : Vector3.UnitY;
+                if (slot[v] < 0) continue;
+                var d = Vector3.TransformNormal(normals[v], normalMatrix);
+                var len = d.Length();
+                outNrm[slot[v]] = len > 1e-12f ? d / len : Vector3.UnitY;
             }
         }
+        chunk.VertexCount += used;
+        chunk.IndexCount += written;
+        VertexCount += used;
+        TriangleCount += written / 3;
+    }
 
-        var indices = shape.Indices;
-        var outIdx = chunk.Indices.AsSpan(chunk.IndexCount, indices.Length);
-        if (!mirrored)
-        {
-            for (var i = 0; i < indices.Length; i++) outIdx[i] = (ushort)(indices[i] + baseVertex);
-        }
-        else
-        {
-            for (var i = 0; i < indices.Length; i += 3)
-            {
-                outIdx[i] = (ushort)(indices[i] + baseVertex);
-                outIdx[i + 1] = (ushort)(indices[i + 2] + baseVertex);
-                outIdx[i + 2] = (ushort)(indices[i + 1] + baseVertex);
-            }
-        }
-        chunk.VertexCount += n;
-        chunk.IndexCount += indices.Length;
-        VertexCount += n;
-        TriangleCount += indices.Length / 3;
+    private static ushort Slot(Span<int> slot, int vertex, int baseVertex, ref int used)
+    {
+        if (slot[vertex] < 0) slot[vertex] = used++;
+        return (ushort)(baseVertex + slot[vertex]);
     }
 
     /// <summary>A flat fan in the XZ plane at <paramref name="centre"/>: solid colour in the middle fading to clear at the rim.</summary>
@@ -190,7 +227,8 @@ internal sealed class GeometryBatch
         if (used > 0)
         {
             var last = chunks[used - 1];
-            if (last.VertexCount + vertices <= ChunkVertices && last.IndexCount + indices <= ChunkIndices) return last;
+            var room = used == 1 ? FirstChunkVertices : ChunkVertices;
+            if (last.VertexCount + vertices <= room && last.IndexCount + indices <= ChunkIndices) return last;
         }
         if (used == chunks.Count) chunks.Add(new Chunk(Textured));
         return chunks[used++];

@@ -19,7 +19,9 @@ internal sealed unsafe class GpuBatch : IDisposable
     private readonly List<Mesh>[] sets = Enumerable.Range(0, Frames).Select(_ => new List<Mesh>()).ToArray();
     private int frame;
 
-    public void Draw(GeometryBatch batch, Material material)
+    /// <param name="submitFirst">Hand the first chunk to the GL as soon as it is drawn (see <see cref="GlSubmit"/>),
+    /// so that the rasteriser starts on it while the CPU sets up the rest.</param>
+    public void Draw(GeometryBatch batch, Material material, bool submitFirst = false)
     {
         var meshes = sets[frame];
         frame = (frame + 1) % Frames;
@@ -38,6 +40,7 @@ internal sealed unsafe class GpuBatch : IDisposable
             var draw = mesh;
             draw.TriangleCount = chunk.IndexCount / 3;
             Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+            if (i == 0 && submitFirst && batch.ChunkCount > 1) GlSubmit.Now();
         }
     }
 

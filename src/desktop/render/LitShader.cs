@@ -58,7 +58,14 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         #ifdef SOFT_SPRITE
         in vec2 uv;
-        void main() { finalColor = vec4(color.rgb, color.a * max(1.0 - length(uv * 2.0 - 1.0), 0.0)); }
+        void main()
+        {
+            // Outside the circle nothing shows: dropping those fragments spares blending the quad's corners.
+            vec2 p = uv * 2.0 - 1.0;
+            float r2 = dot(p, p);
+            if (r2 >= 1.0) discard;
+            finalColor = vec4(color.rgb, color.a * (1.0 - sqrt(r2)));
+        }
         #else
         void main() { finalColor = color; }
         #endif

@@ -16,11 +16,26 @@ internal sealed class PrimitiveShape
         Indices = indices;
         BoundingRadius = boundingRadius;
         HalfExtents = new Vector3(positions.Max(p => MathF.Abs(p.X)), positions.Max(p => MathF.Abs(p.Y)), positions.Max(p => MathF.Abs(p.Z)));
+        TrianglePlanes = new Vector4[indices.Length / 3];
+        for (var t = 0; t < TrianglePlanes.Length; t++)
+        {
+            var a = positions[indices[3 * t]];
+            var face = Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a);
+            var n = face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.Zero;
+            TrianglePlanes[t] = new Vector4(n, -Vector3.Dot(n, a));
+        }
     }
 
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
+
+    /// <summary>
+    /// Each triangle's plane as (unit outward normal, -offset): its dot product with a point (x, y, z, 1) is the
+    /// point's height above the face, and with a direction (x, y, z, 0) how far the direction points out of it.
+    /// A zero-area triangle has a zero plane.
+    /// </summary>
+    public Vector4[] TrianglePlanes { get; }
 
     /// <summary>Radius of a sphere about the origin that holds every vertex.</summary>
     public float BoundingRadius { get; }

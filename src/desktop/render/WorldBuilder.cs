@@ -23,7 +23,14 @@ internal sealed class WorldBuilder
     private readonly List<Bounds> casters = new();
     private readonly List<SeeThrough> seeThrough = new();
 
-    public GeometryBatch Opaque { get; } = new();
+    /// <summary>
+    /// Vertices of the opaque world that go to the GL ahead of the rest: a frame's clear, its sky and the first
+    /// shapes of the scene (the ground, the player's chair), which the rasteriser fills while the CPU sets up
+    /// the others. Measured on the 1080 x 1920 course: 500 to 1,000 saved most, 6,000 half as much.
+    /// </summary>
+    public const int OpaqueFirstPart = 1024;
+
+    public GeometryBatch Opaque { get; } = new(firstChunkVertices: OpaqueFirstPart);
     public GeometryBatch Translucent { get; } = new();
     public GeometryBatch Shadows { get; } = new();
     public GeometryBatch Particles { get; } = new(textured: true);
@@ -92,14 +99,14 @@ internal sealed class WorldBuilder
                 continue;
             }
             DrawnCount++;
-            if (color.A >= 1f) Opaque.Add(shape, world, Rgba8.From(color), r.Unlit);
+            if (color.A >= 1f) Opaque.Add(shape, world, Rgba8.From(color), r.Unlit, view.Viewer);
             else seeThrough.Add(new SeeThrough(r, world, Vector3.Dot(world.Translation - view.Position, view.Forward)));
         }
 
         // Blended layers are drawn without depth writes, so the order decides what shows in front: farthest first.
         seeThrough.Sort(FarthestFirst);
         foreach (var s in seeThrough)
-            Translucent.Add(PrimitiveShape.Of(s.Renderer.Primitive), s.World, Rgba8.From(s.Renderer.DrawnColor), s.Renderer.Unlit);
+            Translucent.Add(PrimitiveShape.Of(s.Renderer.Primitive), s.World, Rgba8.From(s.Renderer.DrawnColor), s.Renderer.Unlit, view.Viewer);
 
         foreach (var caster in casters) AddShadow(caster, view);
     }

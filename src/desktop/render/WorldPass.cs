@@ -43,11 +43,15 @@ internal sealed unsafe class WorldPass : IDisposable
         shader.Set(lighting, view.Position);
         spriteShader.Set(lighting, view.Position);
         LeftHandedView.Begin(view);
-        opaque.Draw(Builder.Opaque, material);
+        var opaqueLater = Builder.Opaque.TriangleCount - (Builder.Opaque.ChunkCount > 0 ? Builder.Opaque.Chunks[0].IndexCount / 3 : 0);
+        opaque.Draw(Builder.Opaque, material, submitFirst: GlSubmit.PaysBefore(opaqueLater));
         if (Builder.Shadows.ChunkCount > 0 || Builder.Translucent.ChunkCount > 0 || Builder.Particles.ChunkCount > 0)
         {
             // See-through layers test against the opaque depth but do not write it, so they never hide each other.
-            Rlgl.DrawRenderBatchActive();
+            // With many of them, the opaque world goes to the GL first: it fills that while they are set up.
+            var layers = Builder.Shadows.TriangleCount + Builder.Translucent.TriangleCount + Builder.Particles.TriangleCount;
+            if (GlSubmit.PaysBefore(layers)) GlSubmit.Now();
+            else Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             shadows.Draw(Builder.Shadows, material);
             translucent.Draw(Builder.Translucent, material);

@@ -250,7 +250,7 @@ internal sealed class GameWindow : IDisposable
             frames++;
             windowFrames++;
             if (window.Elapsed.TotalSeconds < 2) return;
-            output.WriteLine($"bench: {windowFrames / window.Elapsed.TotalSeconds:F1} fps  ({builder.DrawnCount} drawn, {builder.CulledCount} culled, {builder.Opaque.VertexCount + builder.Translucent.VertexCount} vertices)");
+            output.WriteLine($"bench: {windowFrames / window.Elapsed.TotalSeconds:F1} fps  ({builder.DrawnCount} drawn, {builder.CulledCount} culled, {builder.Opaque.VertexCount + builder.Translucent.VertexCount} vertices, {builder.Opaque.TriangleCount} opaque and {builder.Shadows.TriangleCount + builder.Translucent.TriangleCount + builder.Particles.TriangleCount} see-through triangles, {builder.ParticleCount} particles)");
             window.Restart();
             windowFrames = 0;
         }

@@ -50,6 +50,22 @@ public class CameraViewTests
         Assert.Equal(seen, view.CanSee(point, 0));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Viewer_IsTheEye_OrTheWayBackToAnOrthographicCamera(bool orthographic)
+    {
+        // A face turned to the viewer has the viewer on its outer side: dot(plane, viewer) > 0 for plane (n, -n.p).
+        var camera = MakeCamera(orthographic, new Vector3(1, 2, -3), new Vector3(15, 30, 0));
+        var view = CameraView.Of(camera, 1f);
+        var centre = view.Position + view.Forward * 20;
+        var towardCamera = new Vector4(-view.Forward, Vector3.Dot(view.Forward, centre));
+        var awayFromCamera = -towardCamera;
+        Assert.True(Vector4.Dot(towardCamera, view.Viewer) > 0);
+        Assert.True(Vector4.Dot(awayFromCamera, view.Viewer) < 0);
+        Assert.Equal(orthographic ? 0 : 1, view.Viewer.W);
+    }
+
     [Fact]
     public void CanSee_CountsASphereThatReachesIntoTheView()
     {

@@ -39,6 +39,64 @@ public class GeometryBatchTests
         }
     }
 
+    /// <summary>Viewers as <see cref="CameraView.Viewer"/> gives them: eyes (w = 1) and directions back to an orthographic camera (w = 0).</summary>
+    private static readonly Vector4[] Viewers =
+    [
+        new(0, 3, -10, 1), new(4, -2, 6, 1), new(0.2f, 0.3f, 0.4f, 1), new(-0.5f, 0.8f, -0.3f, 0), new(1, 0, 0, 0),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void GivenAViewer_OnlyTheFacesTurnedToIt_AndTheirVertices_AreSent(string pose, Matrix4x4 world)
+    {
+        int kept = 0, dropped = 0;
+        foreach (var primitive in Enum.GetValues<Primitive>())
+        {
+            var all = new GeometryBatch();
+            all.Add(PrimitiveShape.Of(primitive), world, new Rgba8(255, 0, 0, 255), unlit: false);
+            foreach (var viewer in Viewers)
+            {
+                var seen = new GeometryBatch();
+                seen.Add(PrimitiveShape.Of(primitive), world, new Rgba8(255, 0, 0, 255), unlit: false, viewer);
+                var sent = Triangles(seen.Chunks[0]).ToList();
+                var turnedTo = new List<(Vector3, Vector3, Vector3)>();
+                foreach (var (a, b, c) in Triangles(all.Chunks[0]))
+                {
+                    var face = Vector3.Cross(b - a, c - a);
+                    if (face.Length() < 1e-6f) continue;
+                    var toViewer = viewer.W == 0 ? new Vector3(viewer.X, viewer.Y, viewer.Z) : new Vector3(viewer.X, viewer.Y, viewer.Z) - a;
+                    var facing = Vector3.Dot(Vector3.Normalize(face), Vector3.Normalize(toViewer));
+                    // Within a hair of edge-on either way is right; everything else must go where it faces.
+                    if (facing > 1e-3f)
+                    {
+                        turnedTo.Add((a, b, c));
+                    }
+                    else if (facing < -1e-3f)
+                    {
+                        Assert.DoesNotContain((a, b, c), sent);
+                        dropped++;
+                    }
+                }
+                Assert.All(turnedTo, t => Assert.Contains(t, sent));
+                kept += turnedTo.Count;
+
+                // No vertex is sent that no sent triangle uses.
+                var chunk = seen.Chunks[0];
+                var used = chunk.Indices.Take(chunk.IndexCount).Distinct().Count();
+                Assert.Equal(chunk.VertexCount, used);
+                Assert.Equal(chunk.IndexCount / 3, seen.TriangleCount);
+            }
+        }
+        Assert.True(kept > 0 && dropped > 0, $"{pose}: {kept} faces kept, {dropped} dropped");
+    }
+
+    /// <summary>A chunk's triangles by their corners, in the order the GL winds them.</summary>
+    private static IEnumerable<(Vector3, Vector3, Vector3)> Triangles(GeometryBatch.Chunk chunk)
+    {
+        for (var i = 0; i < chunk.IndexCount; i += 3)
+            yield return (chunk.Positions[chunk.Indices[i]], chunk.Positions[chunk.Indices[i + 1]], chunk.Positions[chunk.Indices[i + 2]]);
+    }
+
     [Fact]
     public void UnlitShapes_CarryZeroNormals_AndTheirColour()
     {
@@ -112,6 +170,21 @@ public class GeometryBatchTests
         var batch = new GeometryBatch();
         Assert.Null(new GeometryBatch.Chunk(false).TexCoords);
         Assert.Throws<InvalidOperationException>(() => batch.AddSoftQuad(Vector3.Zero, 1f, Vector3.UnitX, Vector3.UnitY, new Rgba8(1, 1, 1, 1)));
+    }
+
+    [Fact]
+    public void AShortFirstChunk_TakesOnlyTheFirstShapes_AndTheNextOnesFillUp()
+    {
+        var box = PrimitiveShape.Of(Primitive.Box);
+        var batch = new GeometryBatch(firstChunkVertices: 300);
+        var count = 3000;
+        for (var i = 0; i < count; i++) batch.Add(box, Matrix4x4.CreateTranslation(i, 0, 0), new Rgba8(1, 2, 3, 255), false);
+
+        // 12 boxes of 24 vertices fit in 300; the rest go 2,730 to a full chunk.
+        Assert.Equal(12 * box.VertexCount, batch.Chunks[0].VertexCount);
+        Assert.Equal(GeometryBatch.ChunkVertices / box.VertexCount * box.VertexCount, batch.Chunks[1].VertexCount);
+        Assert.Equal(count * box.VertexCount, Enumerable.Range(0, batch.ChunkCount).Sum(k => batch.Chunks[k].VertexCount));
+        Assert.Equal(new Vector3(12, 0, 0), batch.Chunks[1].Positions[0] - box.Positions[0]);
     }
 
     [Fact]

@@ -22,28 +22,48 @@ public class WorldBuilderTests
         return r;
     }
 
+    /// <summary>Vertices a renderer's shape sends from where <see cref="View"/> stands: those of the faces turned to it.</summary>
+    private static int Sent(MeshRenderer r)
+    {
+        var batch = new GeometryBatch();
+        batch.Add(PrimitiveShape.Of(r.Primitive), r.Transform.LocalToWorld, new Rgba8(1, 1, 1, 255), unlit: false, View.Viewer);
+        return batch.VertexCount;
+    }
+
     private static MeshRenderer Road() => Renderer(Primitive.Box, new Vector3(0, -0.5f, 20), new Vector3(8, 1, 60), Color.Gray);
 
     [Fact]
     public void Renderers_GoToTheirBatch_AndUnseenOnesAreSkipped()
     {
         var builder = new WorldBuilder();
+        var road = Road();
+        var red = Renderer(Primitive.Sphere, new Vector3(0, 1, 5), Vector3.One, Color.Red);
+        var blue = Renderer(Primitive.Sphere, new Vector3(0, 1, 6), Vector3.One, Color.Blue.WithAlpha(0.5f));
         builder.Build(
         [
-            Road(),
-            Renderer(Primitive.Sphere, new Vector3(0, 1, 5), Vector3.One, Color.Red),
-            Renderer(Primitive.Sphere, new Vector3(0, 1, 6), Vector3.One, Color.Blue.WithAlpha(0.5f)),
+            road,
+            red,
+            blue,
             Renderer(Primitive.Sphere, new Vector3(0, 1, 7), Vector3.One, Color.Green.WithAlpha(0)),
             Renderer(Primitive.Box, new Vector3(0, 1, -30), Vector3.One, Color.Red),
             Renderer(Primitive.Box, new Vector3(60, 1, 5), Vector3.One, Color.Red),
         ], View);
 
-        var box = PrimitiveShape.Of(Primitive.Box).VertexCount;
-        var sphere = PrimitiveShape.Of(Primitive.Sphere).VertexCount;
-        Assert.Equal(box + sphere, builder.Opaque.VertexCount);
-        Assert.Equal(sphere, builder.Translucent.VertexCount);
+        Assert.Equal(Sent(road) + Sent(red), builder.Opaque.VertexCount);
+        Assert.Equal(Sent(blue), builder.Translucent.VertexCount);
         Assert.Equal(3, builder.DrawnCount);
         Assert.Equal(2, builder.CulledCount);
+    }
+
+    [Fact]
+    public void OnlyTheFacesTurnedToTheCamera_AreSent()
+    {
+        // The camera stands above and in front of a box straight ahead: it sees the top and the front, two
+        // triangles each; the sides, the back and the bottom face away.
+        var builder = new WorldBuilder();
+        builder.Build([Renderer(Primitive.Box, new Vector3(0, 1, 5), Vector3.One, Color.Red)], View);
+        Assert.Equal(4, builder.Opaque.TriangleCount);
+        Assert.Equal(8, builder.Opaque.VertexCount);
     }
 
     [Fact]
@@ -109,7 +129,7 @@ public class WorldBuilderTests
         r.Opacity = opacity;
         builder.Build([r], View);
 
-        var box = PrimitiveShape.Of(Primitive.Box).VertexCount;
+        var box = Sent(r);
         Assert.Equal(expected == "opaque" ? box : 0, builder.Opaque.VertexCount);
         Assert.Equal(expected == "see-through" ? box : 0, builder.Translucent.VertexCount);
         Assert.Equal(alpha, r.MainColor.A);
@@ -127,7 +147,9 @@ public class WorldBuilderTests
         var far = Renderer(Primitive.Box, new Vector3(0, 1, 20), Vector3.One, Color.Blue.WithAlpha(0.5f));
         builder.Build([near, far, middle], View);
 
-        var box = PrimitiveShape.Of(Primitive.Box).VertexCount;
+        // The three boxes stand straight ahead, so each shows the same faces: its top and its front.
+        var box = Sent(near);
+        Assert.Equal(3 * box, builder.Translucent.VertexCount);
         var chunk = builder.Translucent.Chunks[0];
         var laid = Enumerable.Range(0, 3).Select(i => chunk.Positions.Skip(i * box).Take(box).Average(p => p.Z)).ToArray();
         Assert.Equal([20f, 8f, 2f], laid.Select(z => MathF.Round(z)));
