@@ -123,7 +123,6 @@ internal sealed class OverlapPass(CollisionFilter filter)
 
     private readonly record struct MovingBody(BodyProxy Proxy, JBoundingBox Box);
 
-
     /// <summary>A body leaves the world: every trigger pair it was in exits now.</summary>
     public void RemoveProxy(BodyProxy proxy, ReportQueue reports)
     {
